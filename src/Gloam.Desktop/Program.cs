@@ -10,8 +10,14 @@ public static class Program
         {
             var tool = CommandLine.Run(args, Console.Out, Console.Error);
             if (tool is int code) return code;
-            Console.Error.WriteLine("the desktop window is not built yet");
-            return 1;
+            var options = DesktopOptions.Parse(args, out var error);
+            if (options == null)
+            {
+                Console.Error.WriteLine(error);
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+            return DesktopGame.Run(options);
         }
         catch (LevelDataException e)
         {
@@ -21,6 +27,11 @@ public static class Program
         catch (DirectoryNotFoundException e)
         {
             Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        catch (InvalidOperationException e) when (e.Message.Contains("shader") || e.Message.Contains("window"))
+        {
+            Console.Error.WriteLine($"gloam: {e.Message}");
             return 1;
         }
     }

@@ -1,0 +1,302 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gloam.Platform;
+using Gloam.Platform.Audio;
+using Raylib_cs;
+
+namespace Gloam.Desktop.Audio;
+
+/// <summary>
+/// The game's sound through raylib: every synthesised sound loaded at start-up, one-shots played from the
+/// engine's record of what was started, every emitter driven from its state, all placed relative to the main
+/// camera and scaled by the master volume, and the level's ambience looping quietly underneath.
+/// Without an audio device it says so once and stays silent.
+/// </summary>
+public sealed unsafe class AudioOutput : IDisposable
+{
+    const int VoicesPerSound = 6;
+    const float AmbienceVolume = 0.35f;
+    const float OneShotMinDistance = 1.5f, OneShotMaxDistance = 40f;
+
+    /// <summary>One sound of the bank as raylib holds it. The WAV bytes live in unmanaged memory until shutdown.</summary>
+    sealed class Asset
+    {
+        public required string Name;
+        public required byte* Wav;
+        public required int WavBytes;
+        public required Sound Sound;
+        public readonly List<Sound> Voices = new();
+        public int NextVoice;
+    }
+
+    /// <summary>What one emitter is playing.</summary>
+    sealed class EmitterVoice
+    {
+        public required string Clip;
+        public required bool Loop;
+        public Sound Sound;
+        public Music Music;
+        public int Generation;
+        public int PlaysToSkip;
+        public bool Started;
+    }
+
+    readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
+    readonly Dictionary<SoundEmitter, EmitterVoice> voices = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, SoundEmitter> emitterByPath = new(StringComparer.Ordinal);
+    readonly List<SoundEmitter> gone = new();
+    readonly GameLog log;
+    long seen;
+    int indexVersion = -1;
+    Music ambience;
+    string ambienceName = "";
+    bool ambienceOn;
+
+    public AudioOutput(SoundBank bank, GameLog log)
+    {
+        this.log = log;
+        Raylib.InitAudioDevice();
+        Ready = Raylib.IsAudioDeviceReady();
+        if (!Ready)
+        {
+            log.Info("no audio device could be opened; the game runs silent");
+            return;
+        }
+        bank.SynthesizeAll();
+        foreach (var name in bank.Names) Load(bank.Get(name));
+    }
+
+    public bool Ready { get; }
+    public int OneShotsPlayed { get; private set; }
+
+    void Load(SynthesizedSound s)
+    {
+        using var ms = new MemoryStream();
+        WavFile.Write(ms, s);
+        var bytes = ms.GetBuffer();
+        int length = (int)ms.Length;
+        var wav = (byte*)NativeMemory.Alloc((nuint)length);
+        bytes.AsSpan(0, length).CopyTo(new Span<byte>(wav, length));
+        var wave = LoadWave(wav, length);
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        assets[s.Name] = new Asset { Name = s.Name, Wav = wav, WavBytes = length, Sound = sound };
+    }
+
+    static Wave LoadWave(byte* data, int length)
+    {
+        fixed (byte* type = ".wav\0"u8) return Raylib.LoadWaveFromMemory((sbyte*)type, data, length);
+    }
+
+    /// <summary>A looping stream reads the sound's bytes while it plays: they stay allocated until shutdown.</summary>
+    static Music LoadMusic(Asset a)
+    {
+        fixed (byte* type = ".wav\0"u8) return Raylib.LoadMusicStreamFromMemory((sbyte*)type, a.Wav, a.WavBytes);
+    }
+
+    /// <summary>Skips what was played before now, e.g. while a level loaded before the window was up.</summary>
+    public void SkipPlayed(SoundOutput output) => seen = output.TotalPlayed;
+
+    public void Update(GameEngine engine, SceneIndex index)
+    {
+        if (!Ready) return;
+        Raylib.SetMasterVolume(engine.Sound.MasterVolume);
+        var scene = engine.Scene;
+        var listener = scene.MainCamera?.Object;
+        var ear = listener?.Position ?? Vector3.Zero;
+        var right = listener?.Right ?? Vector3.UnitX;
+
+        if (index.Version != indexVersion)
+        {
+            indexVersion = index.Version;
+            emitterByPath.Clear();
+            foreach (var e in index.Emitters)
+                if (e.IsAttached) emitterByPath.TryAdd(e.Object.Path, e);
+        }
+
+        // Plays of an emitter's own clip are driven from its state below; its records are not one-shots.
+        foreach (var e in index.Emitters)
+            if (voices.TryGetValue(e, out var v)) v.PlaysToSkip = e.PlayGeneration - v.Generation;
+            else if (e.PlayGeneration > 0) Voice(e).PlaysToSkip = e.PlayGeneration;
+
+        foreach (var rec in engine.Sound.Since(seen)) OneShot(rec, ear, right);
+        seen = engine.Sound.TotalPlayed;
+
+        foreach (var e in index.Emitters) Drive(e, ear, right);
+        ReleaseGone(index);
+        Ambience(scene.Environment.Ambience);
+    }
+
+    EmitterVoice Voice(SoundEmitter e)
+    {
+        if (voices.TryGetValue(e, out var v)) return v;
+        v = new EmitterVoice { Clip = "", Loop = false, Generation = 0 };
+        voices[e] = v;
+        return v;
+    }
+
+    void OneShot(SoundPlay rec, Vector3 ear, Vector3 right)
+    {
+        if (!assets.TryGetValue(rec.Clip, out var asset)) return;
+        float min = OneShotMinDistance, max = OneShotMaxDistance;
+        if (rec.Emitter != null && emitterByPath.TryGetValue(rec.Emitter, out var e))
+        {
+            var v = Voice(e);
+            if (v.PlaysToSkip > 0 && e.clip?.Name == rec.Clip) { v.PlaysToSkip--; return; }
+            min = e.minDistance;
+            max = e.maxDistance;
+        }
+        var mix = rec.Spatial ? SpatialMix.At(ear, right, rec.Position, rec.Volume, min, max) : SpatialMix.Flat(rec.Volume);
+        if (mix.Gain <= 0.001f) return;
+        var sound = FreeVoice(asset);
+        Raylib.SetSoundVolume(sound, mix.Gain);
+        Raylib.SetSoundPan(sound, mix.RaylibPan);
+        Raylib.PlaySound(sound);
+        OneShotsPlayed++;
+    }
+
+    /// <summary>A voice of the sound that is silent, or the one that started longest ago.</summary>
+    Sound FreeVoice(Asset a)
+    {
+        foreach (var s in a.Voices)
+            if (!Raylib.IsSoundPlaying(s)) return s;
+        if (a.Voices.Count < VoicesPerSound)
+        {
+            var alias = a.Voices.Count == 0 ? a.Sound : Raylib.LoadSoundAlias(a.Sound);
+            a.Voices.Add(alias);
+            return alias;
+        }
+        var oldest = a.Voices[a.NextVoice];
+        a.NextVoice = (a.NextVoice + 1) % a.Voices.Count;
+        Raylib.StopSound(oldest);
+        return oldest;
+    }
+
+    void Drive(SoundEmitter e, Vector3 ear, Vector3 right)
+    {
+        bool wanted = e.IsPlaying && e.clip != null && assets.ContainsKey(e.clip.Name);
+        voices.TryGetValue(e, out var v);
+        if (!wanted)
+        {
+            if (v != null)
+            {
+                StopVoice(v);
+                v.Generation = e.PlayGeneration;
+            }
+            return;
+        }
+        var asset = assets[e.clip!.Name];
+        v ??= Voice(e);
+        if (v.Clip != asset.Name || v.Loop != e.loop || (v.Sound.FrameCount == 0 && v.Music.FrameCount == 0))
+        {
+            Unload(v);
+            v.Clip = asset.Name;
+            v.Loop = e.loop;
+            if (e.loop)
+            {
+                v.Music = LoadMusic(asset);
+                v.Music.Looping = true;
+            }
+            else v.Sound = Raylib.LoadSoundAlias(asset.Sound);
+            v.Started = false;
+        }
+        bool restart = v.Generation != e.PlayGeneration;
+        v.Generation = e.PlayGeneration;
+        var mix = e.spatial ? SpatialMix.At(ear, right, e.Object.Position, e.volume, e.minDistance, e.maxDistance) : SpatialMix.Flat(e.volume);
+        if (v.Loop)
+        {
+            if (restart || !v.Started)
+            {
+                Raylib.StopMusicStream(v.Music);
+                Raylib.PlayMusicStream(v.Music);
+                v.Started = true;
+            }
+            Raylib.SetMusicVolume(v.Music, mix.Gain);
+            Raylib.SetMusicPan(v.Music, mix.RaylibPan);
+            Raylib.UpdateMusicStream(v.Music);
+        }
+        else
+        {
+            if (restart || !v.Started)
+            {
+                Raylib.StopSound(v.Sound);
+                Raylib.PlaySound(v.Sound);
+                v.Started = true;
+            }
+            Raylib.SetSoundVolume(v.Sound, mix.Gain);
+            Raylib.SetSoundPan(v.Sound, mix.RaylibPan);
+        }
+    }
+
+    static void StopVoice(EmitterVoice v)
+    {
+        if (!v.Started) return;
+        if (v.Loop) Raylib.StopMusicStream(v.Music); else Raylib.StopSound(v.Sound);
+        v.Started = false;
+    }
+
+    static void Unload(EmitterVoice v)
+    {
+        StopVoice(v);
+        if (v.Music.FrameCount != 0) Raylib.UnloadMusicStream(v.Music);
+        if (v.Sound.FrameCount != 0) Raylib.UnloadSoundAlias(v.Sound);
+        v.Music = default;
+        v.Sound = default;
+    }
+
+    void ReleaseGone(SceneIndex index)
+    {
+        if (voices.Count <= index.Emitters.Count) return;
+        gone.Clear();
+        foreach (var e in voices.Keys)
+            if (!e.IsAttached || e.Object.IsDestroyed || e.Object.Scene != index.Scene) gone.Add(e);
+        foreach (var e in gone)
+        {
+            Unload(voices[e]);
+            voices.Remove(e);
+        }
+    }
+
+    /// <summary>The level changed: everything of the old one falls silent.</summary>
+    public void Reset()
+    {
+        foreach (var v in voices.Values) Unload(v);
+        voices.Clear();
+        emitterByPath.Clear();
+        indexVersion = -1;
+    }
+
+    void Ambience(string name)
+    {
+        if (name != ambienceName)
+        {
+            if (ambienceOn) { Raylib.StopMusicStream(ambience); Raylib.UnloadMusicStream(ambience); ambienceOn = false; }
+            ambienceName = name;
+            if (assets.TryGetValue(name, out var a))
+            {
+                ambience = LoadMusic(a);
+                ambience.Looping = true;
+                Raylib.SetMusicVolume(ambience, AmbienceVolume);
+                Raylib.PlayMusicStream(ambience);
+                ambienceOn = true;
+            }
+        }
+        if (ambienceOn) Raylib.UpdateMusicStream(ambience);
+    }
+
+    public void Dispose()
+    {
+        if (!Ready) return;
+        Reset();
+        if (ambienceOn) { Raylib.StopMusicStream(ambience); Raylib.UnloadMusicStream(ambience); ambienceOn = false; }
+        foreach (var a in assets.Values)
+        {
+            for (int i = 1; i < a.Voices.Count; i++) Raylib.UnloadSoundAlias(a.Voices[i]);
+            Raylib.UnloadSound(a.Sound);
+        }
+        Raylib.CloseAudioDevice();
+        // Only now, with every stream closed, may the bytes they read go.
+        foreach (var a in assets.Values) NativeMemory.Free(a.Wav);
+        assets.Clear();
+    }
+}

@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gloam.Desktop.Audio;
+using Gloam.Desktop.Input;
+using Gloam.Desktop.Rendering;
+using Gloam.Desktop.Settings;
+using Gloam.Desktop.Ui;
+using Gloam.Platform;
+using Raylib_cs;
+
+namespace Gloam.Desktop;
+
+/// <summary>
+/// The game in a window: the engine's frames fed with the real frame time and the player's input, the level
+/// drawn from its main camera with its widgets on top, and its sounds played.
+/// </summary>
+public sealed class DesktopGame : IDisposable
+{
+    const int Width = 1280, Height = 720;
+    /// <summary>The longest frame the game is told about; a longer stall (loading, a dragged window) is cut to this.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+    const float FixedFrame = 1f / 60f;
+    const int RescanFrames = 30;
+
+    readonly DesktopOptions options;
+    readonly GameEngine engine;
+    readonly SettingsFile settingsFile;
+    PlayerSettings settings;
+    readonly SceneIndex index = new();
+    readonly DesktopInput input = new();
+    readonly UseButton useButton = new();
+    WorldRenderer renderer = null!;
+    UiFonts fonts = null!;
+    WidgetLayer widgets = null!;
+    AudioOutput audio = null!;
+    SettingsOverlay overlay = null!;
+    CameraView? fovAppliedTo;
+    HeadlessRun? script;
+    bool focused = true;
+    bool windowOpen;
+
+    DesktopGame(DesktopOptions options)
+    {
+        this.options = options;
+        var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
+        engine = new GameEngine(new EngineOptions
+        {
+            // Timed runs are tools: they keep progress in memory unless told where to keep it.
+            StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
+            InMemoryStore = options.IsTimedRun && string.IsNullOrEmpty(storePath),
+            Seed = Environment.TickCount,
+        });
+        engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
+        settingsFile = new SettingsFile(SettingsFile.DefaultPath());
+        settings = settingsFile.Load(engine.Log.Warning);
+    }
+
+    public static int Run(DesktopOptions options)
+    {
+        using var game = new DesktopGame(options);
+        string level;
+        if (options.Level != null)
+        {
+            if (!game.engine.Levels.Catalog.TryGet(options.Level, out _))
+            {
+                Console.Error.WriteLine($"there is no level named \"{options.Level}\" in the level list");
+                return 2;
+            }
+            level = options.Level;
+        }
+        else
+        {
+            var first = game.engine.Levels.Catalog.Get(0);
+            if (first == null) { Console.Error.WriteLine("the level list is empty"); return 2; }
+            level = first.Name;
+        }
+        return game.Play(level);
+    }
+
+    void OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.VSync && !options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Gloam");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game's window could not be opened (is there a display?)");
+        windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
+        Raylib.SetWindowMinSize(640, 360);
+        ApplyFrameCap();
+        if (settings.Fullscreen && !options.IsTimedRun) Raylib.ToggleBorderlessWindowed();
+
+        renderer = new WorldRenderer();
+        fonts = new UiFonts();
+        widgets = new WidgetLayer(fonts);
+        overlay = new SettingsOverlay(fonts, widgets);
+        audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
+        engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
+                        (fonts.HasSystemFont ? "" : "; no system font found, using raylib's own"));
+    }
+
+    void ApplyFrameCap()
+    {
+        if (options.Uncapped) { Raylib.SetTargetFPS(0); return; }
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(refresh >= 30 && refresh <= 360 ? refresh : 60);
+    }
+
+    int Play(string level)
+    {
+        OpenWindow();
+        engine.LevelLoaded += OnLevelLoaded;
+        if (options.Script != null)
+        {
+            script = new HeadlessRun(engine, FixedFrame);
+            script.LoadScript(File.ReadAllText(options.Script), options.Script);
+        }
+        engine.LoadLevelNow(level);
+        audio.SkipPlayed(engine.Sound);
+
+        var clock = Stopwatch.StartNew();
+        long measuredFrom = 0;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            bool last = options.IsTimedRun && frame >= options.Frames;
+            if (frame == 11) measuredFrom = clock.ElapsedTicks; // the first frames warm caches up
+            Frame(last);
+            if (last) break;
+        }
+        if (options.IsTimedRun && frame > 11)
+        {
+            double seconds = (clock.ElapsedTicks - measuredFrom) / (double)Stopwatch.Frequency;
+            Console.WriteLine($"drew {frame - 11} frames of {engine.Scene.Name} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s: " +
+                              $"{(frame - 11) / seconds:0.0} frames per second ({renderer.StaticDrawCalls} static and {renderer.DynamicDrawCalls} moving draw calls, " +
+                              $"{renderer.LightsUsed} lights{(options.Uncapped ? ", uncapped" : "")})");
+        }
+        return 0;
+    }
+
+    void OnLevelLoaded(Scene scene)
+    {
+        index.Reset(scene);
+        renderer.Reset();
+        widgets.Reset();
+        audio.Reset();
+        fovAppliedTo = null;
+    }
+
+    void Frame(bool last)
+    {
+        float dt = options.IsTimedRun ? FixedFrame : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+        HandleFocus(ref dt);
+
+        var map = ScreenMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool overlayWasOpen = overlay.Open;
+        var pointer = new PointerState(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
+                                       Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), input.PointerFree && focused);
+        overlay.Update(map, pointer, settings);
+        HandleWindowKeys();
+        if (overlay.Open || overlayWasOpen) pointer = pointer with { Free = false };
+        widgets.Update(engine, index, map, pointer);
+        useButton.Update(engine, map, pointer);
+        if (script != null) { } // the script alone plays the game
+        else if (focused && !overlay.Open && !overlayWasOpen)
+            input.Feed(engine.Input, settings, map, dt, widgets.HasPointer || useButton.Held, widgets.Hovered != null || useButton.Hovered, useButton.Held);
+        else
+            engine.Input.ReleaseAll();
+
+        if (script != null) script.Run(script.FrameTime);
+        else engine.Tick(dt);
+        if (engine.Clock.FrameCount % RescanFrames == 0) index.Refresh();
+        input.SyncCursor(engine.Input, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
+        ApplyFieldOfView();
+        audio.Update(engine, index);
+
+        Raylib.BeginDrawing();
+        var sky = engine.Scene.Environment.SkyColor;
+        Raylib.ClearBackground(new Color((byte)(Math.Clamp(sky.X, 0, 1) * 255), (byte)(Math.Clamp(sky.Y, 0, 1) * 255), (byte)(Math.Clamp(sky.Z, 0, 1) * 255), (byte)255));
+        var cam = engine.Scene.MainCamera;
+        if (cam != null)
+            renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
+        widgets.Draw(map);
+        useButton.Draw(map, fonts, widgets);
+        overlay.Draw(map, settings);
+        if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Losing the window lets go of every key and pauses the level through its pause menu if it has one;
+    /// on return the first frame is short and the first mouse motion is not a look.
+    /// </summary>
+    void HandleFocus(ref float dt)
+    {
+        if (options.IsTimedRun) return;
+        bool now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        input.Release(engine.Input);
+        if (!now) FocusPause.PauseLevel(engine);
+        else dt = MathF.Min(dt, FixedFrame);
+    }
+
+    void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ChangeSettings(settings with { Fullscreen = !settings.Fullscreen });
+        if (Raylib.IsKeyPressed(KeyboardKey.F2)) overlay.Toggle();
+        if (overlay.TakeChange() is { } changed) ChangeSettings(changed);
+    }
+
+    void ChangeSettings(PlayerSettings next)
+    {
+        next = next.Sanitized();
+        var before = settings;
+        settings = next;
+        if (before.Fullscreen != next.Fullscreen && !options.IsTimedRun)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            if (!next.Fullscreen) Raylib.SetWindowSize(Width, Height);
+        }
+        if (before.VSync != next.VSync && !options.Uncapped)
+        {
+            if (next.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            ApplyFrameCap();
+        }
+        if (before.FieldOfView != next.FieldOfView) fovAppliedTo = null;
+        if (options.IsTimedRun) return;
+        try { settingsFile.Save(next); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            engine.Log.Warning($"the settings could not be saved to {settingsFile.Path}: {e.Message}");
+        }
+    }
+
+    void ApplyFieldOfView()
+    {
+        var cam = engine.Scene.MainCamera;
+        if (cam == null || cam == fovAppliedTo) return;
+        cam.fieldOfView = settings.FieldOfView;
+        fovAppliedTo = cam;
+    }
+
+    void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) throw new IOException($"the screenshot could not be written to {path}");
+        Console.WriteLine($"screenshot saved to {path}");
+    }
+
+    public void Dispose()
+    {
+        engine.LevelLoaded -= OnLevelLoaded;
+        if (!windowOpen) return;
+        audio?.Dispose();
+        widgets?.Dispose();
+        fonts?.Dispose();
+        renderer?.Dispose();
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Gloam.Desktop.Rendering;
+
+/// <summary>Hands <see cref="MeshData"/> to raylib and the graphics card; raylib owns the copies it keeps.</summary>
+public static unsafe class GpuMesh
+{
+    public static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        CollectionsMarshal.AsSpan(data.Positions).CopyTo(new Span<System.Numerics.Vector3>(mesh.Vertices, data.VertexCount));
+        CollectionsMarshal.AsSpan(data.Normals).CopyTo(new Span<System.Numerics.Vector3>(mesh.Normals, data.VertexCount));
+        CollectionsMarshal.AsSpan(data.Uvs).CopyTo(new Span<System.Numerics.Vector2>(mesh.TexCoords, data.VertexCount));
+        CollectionsMarshal.AsSpan(data.Colors).CopyTo(new Span<uint>(mesh.Colors, data.VertexCount));
+        CollectionsMarshal.AsSpan(data.Indices).CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Count));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

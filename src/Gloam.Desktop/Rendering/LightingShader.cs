@@ -1,0 +1,209 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gloam.Desktop.Rendering;
+
+/// <summary>
+/// The world's shader: textured, vertex- or material-coloured surfaces lit by up to <see cref="LightPicker.MaxLights"/>
+/// point, spot and directional lights over an ambient colour, fading into exponential fog. Surfaces whose colour
+/// alpha is 0 glow by themselves. GLSL 330 first; GLSL 100 where only that compiles.
+/// </summary>
+public sealed unsafe class LightingShader : IDisposable
+{
+    const string VertexBody = """
+        IN vec3 vertexPosition;
+        IN vec2 vertexTexCoord;
+        IN vec3 vertexNormal;
+        IN vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        OUT vec3 fragPosition;
+        OUT vec2 fragTexCoord;
+        OUT vec4 fragColor;
+        OUT vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentBody = """
+        IN vec3 fragPosition;
+        IN vec2 fragTexCoord;
+        IN vec4 fragColor;
+        IN vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform int lightCount;
+        uniform vec4 lightPosKind[MAX_LIGHTS];
+        uniform vec4 lightDirCone[MAX_LIGHTS];
+        uniform vec4 lightColorRange[MAX_LIGHTS];
+        FRAG_OUT
+
+        float reach(float d, float range)
+        {
+            float x = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
+            return x * x / (1.0 + 0.015 * d * d);
+        }
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + vec3(0.1, 0.2, 0.3));
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        // Smooth noise over world space: grime that does not repeat with the texture.
+        float grime(vec3 p)
+        {
+            vec3 i = floor(p);
+            vec3 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            float a = mix(mix(hash(i), hash(i + vec3(1.0, 0.0, 0.0)), f.x), mix(hash(i + vec3(0.0, 1.0, 0.0)), hash(i + vec3(1.0, 1.0, 0.0)), f.x), f.y);
+            float b = mix(mix(hash(i + vec3(0.0, 0.0, 1.0)), hash(i + vec3(1.0, 0.0, 1.0)), f.x), mix(hash(i + vec3(0.0, 1.0, 1.0)), hash(i + vec3(1.0, 1.0, 1.0)), f.x), f.y);
+            return mix(a, b, f.z);
+        }
+
+        void main()
+        {
+            vec4 texel = TEX(texture0, fragTexCoord);
+            vec4 tint = colDiffuse * fragColor;
+            // Colours are given as they look; light adds up in linear terms and goes back at the end.
+            vec3 albedo = pow(texel.rgb * tint.rgb, vec3(2.2));
+            vec3 colour;
+            if (tint.a < 0.5)
+            {
+                colour = albedo * 1.15;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                albedo *= 0.7 + 0.3 * grime(fragPosition * 0.6) * (0.6 + 0.4 * grime(fragPosition * 2.3));
+                vec3 toEye = normalize(viewPos - fragPosition);
+                vec3 light = ambient;
+                for (int i = 0; i < MAX_LIGHTS; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec4 pk = lightPosKind[i];
+                    vec4 dc = lightDirCone[i];
+                    vec4 cr = lightColorRange[i];
+                    vec3 l;
+                    float amount;
+                    if (pk.w > 1.5)
+                    {
+                        l = -normalize(dc.xyz);
+                        amount = 1.0;
+                    }
+                    else
+                    {
+                        vec3 d = pk.xyz - fragPosition;
+                        float dist = length(d);
+                        l = d / max(dist, 0.0001);
+                        amount = reach(dist, cr.a);
+                        if (pk.w > 0.5)
+                        {
+                            float along = dot(-l, normalize(dc.xyz));
+                            float inner = mix(dc.w, 1.0, 0.35);
+                            amount *= smoothstep(dc.w, inner, along);
+                        }
+                    }
+                    float diffuse = max(dot(n, l), 0.0);
+                    vec3 h = normalize(l + toEye);
+                    float shine = pow(max(dot(n, h), 0.0), 24.0) * 0.12;
+                    light += cr.rgb * amount * (diffuse + shine * diffuse);
+                }
+                colour = albedo * light;
+            }
+            float dist = length(viewPos - fragPosition);
+            float fog = clamp(exp(-fogDensity * dist), 0.0, 1.0);
+            colour = mix(pow(fogColor, vec3(2.2)), colour, fog);
+            colour = pow(max(colour, vec3(0.0)), vec3(1.0 / 2.2));
+            // A little noise breaks the banding of dark gradients.
+            float grain = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            colour += (grain - 0.5) / 255.0;
+            FRAG_COLOR = vec4(colour, 1.0);
+        }
+        """;
+
+    static string Source330(string body, bool fragment) =>
+        "#version 330\n#define MAX_LIGHTS " + LightPicker.MaxLights + "\n" +
+        (fragment ? "#define IN in\n#define TEX texture\n#define FRAG_OUT out vec4 finalColor;\n#define FRAG_COLOR finalColor\n"
+                  : "#define IN in\n#define OUT out\n") + body;
+
+    static string Source100(string body, bool fragment) =>
+        "#version 100\nprecision mediump float;\n#define MAX_LIGHTS " + LightPicker.MaxLights + "\n" +
+        (fragment ? "#define IN varying\n#define TEX texture2D\n#define FRAG_OUT\n#define FRAG_COLOR gl_FragColor\n"
+                  : "#define IN attribute\n#define OUT varying\n") + body;
+
+    readonly int locAmbient, locFogColor, locFogDensity, locViewPos, locLightCount, locPosKind, locDirCone, locColorRange;
+    readonly Vector4[] posKind = new Vector4[LightPicker.MaxLights];
+    readonly Vector4[] dirCone = new Vector4[LightPicker.MaxLights];
+    readonly Vector4[] colorRange = new Vector4[LightPicker.MaxLights];
+
+    public LightingShader()
+    {
+        uint fallback = Rlgl.GetShaderIdDefault();
+        Shader = Raylib.LoadShaderFromMemory(Source330(VertexBody, false), Source330(FragmentBody, true));
+        Version = "GLSL 330";
+        if (Shader.Id == fallback || Shader.Id == 0)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Source100(VertexBody, false), Source100(FragmentBody, true));
+            Version = "GLSL 100";
+        }
+        // raylib quietly hands back its own flat shader when ours does not build: that would be an unlit game.
+        if (Shader.Id == fallback || Shader.Id == 0)
+            throw new InvalidOperationException("the lighting shader did not compile (neither GLSL 330 nor GLSL 100); see the graphics driver's messages above");
+
+        locAmbient = Location("ambient");
+        locFogColor = Location("fogColor");
+        locFogDensity = Location("fogDensity");
+        locViewPos = Location("viewPos");
+        locLightCount = Location("lightCount");
+        locPosKind = Location("lightPosKind");
+        locDirCone = Location("lightDirCone");
+        locColorRange = Location("lightColorRange");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Location("matModel");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Location("matNormal");
+    }
+
+    public Shader Shader { get; }
+    public string Version { get; }
+
+    int Location(string name)
+    {
+        int loc = Raylib.GetShaderLocation(Shader, name);
+        if (loc < 0) throw new InvalidOperationException($"the lighting shader has no uniform \"{name}\"");
+        return loc;
+    }
+
+    public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity, ReadOnlySpan<ShaderLight> lights)
+    {
+        Raylib.SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, locFogDensity, MathF.Max(0, fogDensity), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+        int n = lights.Length;
+        for (int i = 0; i < n; i++)
+        {
+            posKind[i] = lights[i].PositionKind;
+            dirCone[i] = lights[i].DirectionCone;
+            colorRange[i] = lights[i].ColorRange;
+        }
+        Raylib.SetShaderValue(Shader, locLightCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(Shader, locPosKind, posKind, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(Shader, locDirCone, dirCone, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(Shader, locColorRange, colorRange, ShaderUniformDataType.Vec4, n);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

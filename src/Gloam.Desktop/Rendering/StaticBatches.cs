@@ -1,0 +1,108 @@
+using System.Numerics;
+using Gloam.Platform;
+
+namespace Gloam.Desktop.Rendering;
+
+/// <summary>
+/// The level's static pieces merged into a few big meshes: one set per surface pattern and per patch of the
+/// floor plan, so a level of thousands of pieces is a handful of draw calls. A patch is rebuilt when one of its
+/// pieces is switched on or off, destroyed, or (against its promise) moved.
+/// </summary>
+public sealed class StaticBatches
+{
+    public const float PatchSize = 24f;
+
+    internal sealed class Piece
+    {
+        public required MeshShape Shape;
+        public bool Shown;
+        public int TransformVersion;
+    }
+
+    /// <summary>One patch and pattern: its pieces and the meshes built from them.</summary>
+    public sealed class Batch
+    {
+        public required int Texture;
+        internal readonly List<Piece> Pieces = new();
+        public readonly List<MeshData> Built = new();
+        public bool Dirty = true;
+        /// <summary>Incremented on every rebuild, so the uploader knows to replace its meshes.</summary>
+        public int Generation;
+    }
+
+    readonly Dictionary<(int Texture, int X, int Z), Batch> batches = new();
+    readonly HashSet<MeshShape> placed = new(ReferenceEqualityComparer.Instance);
+    readonly Stack<MeshData> spare = new();
+    int seenVersion = -1;
+
+    public IEnumerable<Batch> All => batches.Values;
+    public int BatchCount => batches.Count;
+
+    public void Clear()
+    {
+        batches.Clear();
+        placed.Clear();
+        seenVersion = -1;
+    }
+
+    /// <summary>Takes in new pieces from the index and rebuilds every patch that changed. Returns whether any did.</summary>
+    public bool Update(SceneIndex index)
+    {
+        if (index.Version != seenVersion)
+        {
+            seenVersion = index.Version;
+            foreach (var shape in index.StaticMeshes)
+            {
+                if (!placed.Add(shape)) continue;
+                var p = shape.Object.Position;
+                var key = (SurfaceTextures.IndexOf(shape.texture), (int)MathF.Floor(p.X / PatchSize), (int)MathF.Floor(p.Z / PatchSize));
+                if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch { Texture = key.Item1 };
+                batch.Pieces.Add(new Piece { Shape = shape, Shown = false, TransformVersion = -1 });
+                batch.Dirty = true;
+            }
+        }
+        bool any = false;
+        foreach (var batch in batches.Values)
+        {
+            if (!batch.Dirty)
+                foreach (var piece in batch.Pieces)
+                    if (IsShown(piece.Shape) != piece.Shown || (piece.Shown && piece.Shape.Object.TransformVersion != piece.TransformVersion))
+                    {
+                        batch.Dirty = true;
+                        break;
+                    }
+            if (!batch.Dirty) continue;
+            Rebuild(batch);
+            any = true;
+        }
+        return any;
+    }
+
+    static bool IsShown(MeshShape s) => s.IsAttached && !s.Object.IsDestroyed && s.Object.ActiveInHierarchy;
+
+    void Rebuild(Batch batch)
+    {
+        foreach (var m in batch.Built) { m.Clear(); spare.Push(m); }
+        batch.Built.Clear();
+        batch.Pieces.RemoveAll(p => p.Shape.IsAttached && p.Shape.Object.IsDestroyed);
+        MeshData? current = null;
+        foreach (var piece in batch.Pieces)
+        {
+            piece.Shown = IsShown(piece.Shape);
+            var o = piece.Shape.Object;
+            piece.TransformVersion = o.TransformVersion;
+            if (!piece.Shown) continue;
+            var s = piece.Shape;
+            int need = ShapeTessellator.VertexCount(s.mesh);
+            if (current == null || !current.HasRoomFor(need))
+            {
+                current = spare.Count > 0 ? spare.Pop() : new MeshData();
+                batch.Built.Add(current);
+            }
+            var at = new ShapeTessellator.Placement(o.Position, o.Rotation, o.LossyScale);
+            ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at);
+        }
+        batch.Dirty = false;
+        batch.Generation++;
+    }
+}

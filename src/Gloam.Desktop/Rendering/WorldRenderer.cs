@@ -1,0 +1,165 @@
+using System.Numerics;
+using Gloam.Platform;
+using Raylib_cs;
+
+namespace Gloam.Desktop.Rendering;
+
+/// <summary>
+/// Draws the level from its main camera: static pieces from their batches, moving pieces one by one, with the
+/// lighting shader fed the chosen lights, the ambient colour and the fog of the level every frame.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    const int MaxCachedShapes = 4096;
+
+    readonly LightingShader shader;
+    readonly Texture2D[] textures;
+    readonly Material[] materials;
+    readonly StaticBatches batches = new();
+    readonly Dictionary<StaticBatches.Batch, (int Generation, List<Mesh> Meshes)> uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ShapeKey, Mesh> shapeCache = new();
+    readonly LightPicker lights = new();
+    readonly MeshData scratch = new();
+
+    readonly record struct ShapeKey(MeshKind Kind, Vector3 Size, Vector3 Offset, float Tiling);
+
+    public WorldRenderer()
+    {
+        shader = new LightingShader();
+        textures = new Texture2D[SurfaceTextures.Names.Length];
+        materials = new Material[textures.Length];
+        for (int i = 0; i < textures.Length; i++)
+        {
+            textures[i] = MakeTexture(SurfaceTextures.Generate(SurfaceTextures.Names[i]), SurfaceTextures.Size);
+            var m = Raylib.LoadMaterialDefault();
+            m.Shader = shader.Shader;
+            m.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
+            m.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            materials[i] = m;
+        }
+    }
+
+    public string ShaderVersion => shader.Version;
+    public int StaticDrawCalls { get; private set; }
+    public int DynamicDrawCalls { get; private set; }
+    public int LightsUsed => lights.Count;
+
+    static Texture2D MakeTexture(byte[] rgba, int size)
+    {
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            return tex;
+        }
+    }
+
+    /// <summary>A new level: its batches are built from scratch.</summary>
+    public void Reset()
+    {
+        foreach (var (_, entry) in uploaded)
+            foreach (var mesh in entry.Meshes) Raylib.UnloadMesh(mesh);
+        uploaded.Clear();
+        batches.Clear();
+        ClearShapeCache();
+    }
+
+    void ClearShapeCache()
+    {
+        foreach (var mesh in shapeCache.Values) Raylib.UnloadMesh(mesh);
+        shapeCache.Clear();
+    }
+
+    public void Draw(Scene scene, SceneIndex index, CameraView camera, float aspect)
+    {
+        var env = scene.Environment;
+        var eyeObj = camera.Object;
+        var eye = eyeObj.Position;
+        var view = ViewMath.View(eye, eyeObj.Rotation);
+        var projection = ViewMath.Perspective(camera.fieldOfView, aspect, camera.near, camera.far);
+
+        batches.Update(index);
+        SyncUploads();
+
+        lights.Pick(index.Lights, eye);
+        shader.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity, lights.Chosen);
+
+        // raylib's 3D mode sets up depth testing; our own matrices replace its camera.
+        Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
+        Rlgl.SetMatrixProjection(ViewMath.ForCard(projection));
+        Rlgl.SetMatrixModelView(ViewMath.ForCard(view));
+
+        StaticDrawCalls = 0;
+        var identity = ViewMath.ForCard(Matrix4x4.Identity);
+        foreach (var (batch, entry) in uploaded)
+        {
+            var material = materials[batch.Texture];
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            foreach (var mesh in entry.Meshes)
+            {
+                Raylib.DrawMesh(mesh, material, identity);
+                StaticDrawCalls++;
+            }
+        }
+
+        DynamicDrawCalls = 0;
+        var dynamic = index.DynamicMeshes;
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var s = dynamic[i];
+            var o = s.Object;
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            var mesh = ShapeMesh(s, o.LossyScale);
+            var material = materials[SurfaceTextures.IndexOf(s.texture)];
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(s.color, s.emissive);
+            Raylib.DrawMesh(mesh, material, ViewMath.ForCard(ViewMath.Model(o.Position, o.Rotation)));
+            DynamicDrawCalls++;
+        }
+        Raylib.EndMode3D();
+    }
+
+    static Color ToColor(Vector3 c, bool emissive)
+    {
+        uint packed = MeshData.Pack(c, emissive);
+        return new Color((byte)packed, (byte)(packed >> 8), (byte)(packed >> 16), (byte)(packed >> 24));
+    }
+
+    void SyncUploads()
+    {
+        foreach (var batch in batches.All)
+        {
+            if (uploaded.TryGetValue(batch, out var entry) && entry.Generation == batch.Generation) continue;
+            if (entry.Meshes != null)
+                foreach (var mesh in entry.Meshes) Raylib.UnloadMesh(mesh);
+            var meshes = new List<Mesh>(batch.Built.Count);
+            foreach (var data in batch.Built)
+                if (!data.IsEmpty) meshes.Add(GpuMesh.Upload(data));
+            uploaded[batch] = (batch.Generation, meshes);
+        }
+    }
+
+    /// <summary>A moving piece's mesh in its object's frame, scale and offset built in, shared by all pieces alike.</summary>
+    Mesh ShapeMesh(MeshShape s, Vector3 scale)
+    {
+        var key = new ShapeKey(s.mesh, s.size * scale, s.offset * scale, s.tiling);
+        if (shapeCache.TryGetValue(key, out var mesh)) return mesh;
+        if (shapeCache.Count >= MaxCachedShapes) ClearShapeCache();
+        scratch.Clear();
+        ShapeTessellator.Add(scratch, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(Vector3.One, false),
+            new ShapeTessellator.Placement(Vector3.Zero, Quaternion.Identity, scale));
+        mesh = GpuMesh.Upload(scratch);
+        shapeCache[key] = mesh;
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        Reset();
+        foreach (var t in textures) Raylib.UnloadTexture(t);
+        foreach (var m in materials) Raylib.MemFree(m.Maps);
+        shader.Dispose();
+    }
+}

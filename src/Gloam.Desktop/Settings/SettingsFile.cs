@@ -1,0 +1,70 @@
+using System.Text.Json;
+
+namespace Gloam.Desktop.Settings;
+
+/// <summary>
+/// The player's settings as a small JSON file in the platform's config folder. Written whole to a temporary
+/// file first and then renamed over the old one, so a crash mid-write never leaves a broken file behind.
+/// </summary>
+public sealed class SettingsFile
+{
+    public const string FileName = "settings.json";
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    public SettingsFile(string path) => Path = System.IO.Path.GetFullPath(path);
+
+    public string Path { get; }
+
+    /// <summary>"gloam/settings.json" in the user's config folder (~/.config on Linux, AppData\Roaming on Windows).</summary>
+    public static string DefaultPath()
+    {
+        var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(config) || !System.IO.Path.IsPathFullyQualified(config))
+            throw new InvalidOperationException("the platform has no config folder for the settings");
+        return System.IO.Path.Combine(config, "gloam", FileName);
+    }
+
+    /// <summary>The saved settings; the defaults when there is no file yet, and also, with a warning, when it cannot be read.</summary>
+    public PlayerSettings Load(Action<string>? warn = null)
+    {
+        if (!File.Exists(Path)) return new PlayerSettings();
+        try
+        {
+            var read = JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(Path), Json);
+            return (read ?? new PlayerSettings()).Sanitized();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            warn?.Invoke($"the settings file {Path} could not be read ({e.Message}); using the defaults");
+            return new PlayerSettings();
+        }
+    }
+
+    public void Save(PlayerSettings settings)
+    {
+        var dir = System.IO.Path.GetDirectoryName(Path)!;
+        Directory.CreateDirectory(dir);
+        var temp = System.IO.Path.Combine(dir, $".{FileName}.{Environment.ProcessId}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, settings.Sanitized(), Json);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, Path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+}
