@@ -1,0 +1,11 @@
+using Gloam.Platform;
+
+namespace Gloam.Objectives;
+
+public sealed class AmmoCollect : CollectTrigger
+{
+    public SoundClip? ammoSound;
+
+    protected override SoundClip? UseSound => ammoSound;
+    protected override float RemovalWait => 1f;
+}

@@ -1,0 +1,20 @@
+using Gloam.Platform;
+
+namespace Gloam.Objectives;
+
+public sealed class BossKillMission : MissionTally
+{
+    internal int enemy;
+    public SceneObject ObjTrigger = null!;
+
+    /// <summary>Class-wide: items handled, shown on the label; each class has its own.</summary>
+    public int killCount { get => Count; set => Count = value; }
+
+    protected override string CountedTag => "BossZombie";
+    protected override string CounterName => nameof(killCount);
+    protected override void StoreRemaining(int remaining) => enemy = remaining;
+
+    protected override void ApplySwitches() => ObjTrigger.SetActive(true);
+
+    public void CountingKills() => killCount++;
+}

@@ -1,0 +1,11 @@
+using Gloam.Platform;
+
+namespace Gloam.Objectives;
+
+public sealed class BriefcaseCollect : CollectTrigger
+{
+    public SoundClip? briefcaseSound;
+
+    protected override SoundClip? UseSound => briefcaseSound;
+    protected override float RemovalWait => 1f;
+}

@@ -1,0 +1,11 @@
+using Gloam.Platform;
+
+namespace Gloam.Objectives;
+
+public sealed class FoodCollect : CollectTrigger
+{
+    public SoundClip? foodSound;
+
+    protected override SoundClip? UseSound => foodSound;
+    protected override float RemovalWait => 1f;
+}

@@ -1,0 +1,11 @@
+using Gloam.Platform;
+
+namespace Gloam.Objectives;
+
+public sealed class GasCollect : CollectTrigger
+{
+    public SoundClip? gasSound;
+
+    protected override SoundClip? UseSound => gasSound;
+    protected override float RemovalWait => 1f;
+}

@@ -1,0 +1,11 @@
+using Gloam.Platform;
+
+namespace Gloam.Objectives;
+
+public sealed class PageCollect : CollectTrigger
+{
+    public SoundClip? PageSound;
+
+    protected override SoundClip? UseSound => PageSound;
+    protected override float RemovalWait => 0.1f;
+}

@@ -1,0 +1,11 @@
+using Gloam.Platform;
+
+namespace Gloam.Objectives;
+
+public sealed class TeddyCollect : CollectTrigger
+{
+    public SoundClip? teddySound;
+
+    protected override SoundClip? UseSound => teddySound;
+    protected override float RemovalWait => 0.1f;
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Gloam.Platform;
+
+namespace Gloam.View;
+
+/// <summary>
+/// Turns its object from the look axes through a short window of the turned totals, so the view follows the
+/// input with a small, even lag. It is the player kit's look component: disabling it freezes the view.
+/// </summary>
+public sealed class SmoothMouse : GameBehaviour
+{
+    public RotationAxes axes = RotationAxes.MouseXAndY;
+    public float sensitivityX = 15f;
+    public float sensitivityY = 15f;
+    public float minimumX = -360f;
+    public float maximumX = 360f;
+    public float minimumY = -60f;
+    public float maximumY = 60f;
+    [RuntimeOnly] public float rotationX;
+    [RuntimeOnly] public float rotationY;
+    [RuntimeOnly] public List<float> rotArrayX = new();
+    [RuntimeOnly] public float rotAverageX;
+    [RuntimeOnly] public List<float> rotArrayY = new();
+    [RuntimeOnly] public float rotAverageY;
+    public float frameCounter = 20f;
+    [RuntimeOnly] public Quaternion originalRotation = Quaternion.Identity;
+
+    static readonly Vector3 Up = new(0, 1, 0);
+    static readonly Vector3 Left = new(-1, 0, 0);
+
+    protected internal override void OnFirstFrame()
+    {
+        if (Object.GetComponent<PhysicsBody>() is { } body) body.freezeRotation = true;
+        originalRotation = Object.LocalRotation;
+    }
+
+    protected internal override void OnFrame()
+    {
+        switch (axes)
+        {
+            case RotationAxes.MouseXAndY:
+            {
+                rotAverageY = 0f;
+                rotAverageX = 0f;
+                rotationY += Input.GetAxis("Mouse Y") * sensitivityY;
+                rotationX += Input.GetAxis("Mouse X") * sensitivityX;
+                rotArrayY.Add(rotationY);
+                rotArrayX.Add(rotationX);
+                if (rotArrayY.Count >= frameCounter) rotArrayY.RemoveAt(0);
+                if (rotArrayX.Count >= frameCounter) rotArrayX.RemoveAt(0);
+                rotAverageY = Average(rotArrayY);
+                rotAverageX = Average(rotArrayX);
+                rotAverageY = ClampAngle(rotAverageY, minimumY, maximumY);
+                rotAverageX = ClampAngle(rotAverageX, minimumX, maximumX);
+                var pitch = AngleAxis(rotAverageY, Left);
+                var yaw = AngleAxis(rotAverageX, Up);
+                Object.LocalRotation = originalRotation * yaw * pitch;
+                break;
+            }
+            case RotationAxes.MouseX:
+            {
+                rotAverageX = 0f;
+                rotationX += Input.GetAxis("Mouse X") * sensitivityX;
+                rotArrayX.Add(rotationX);
+                if (rotArrayX.Count >= frameCounter) rotArrayX.RemoveAt(0);
+                rotAverageX = ClampAngle(Average(rotArrayX), minimumX, maximumX);
+                Object.LocalRotation = originalRotation * AngleAxis(rotAverageX, Up);
+                break;
+            }
+            default:
+            {
+                rotAverageY = 0f;
+                rotationY += Input.GetAxis("Mouse Y") * sensitivityY;
+                rotArrayY.Add(rotationY);
+                if (rotArrayY.Count >= frameCounter) rotArrayY.RemoveAt(0);
+                rotAverageY = ClampAngle(Average(rotArrayY), minimumY, maximumY);
+                Object.LocalRotation = originalRotation * AngleAxis(rotAverageY, Left);
+                break;
+            }
+        }
+    }
+
+    /// <summary>An empty window (a frame counter of 1 or less) averages to 0 rather than to no value.</summary>
+    static float Average(List<float> values)
+    {
+        if (values.Count == 0) return 0f;
+        float sum = 0f;
+        for (int i = 0; i < values.Count; i++) sum += values[i];
+        return sum / values.Count;
+    }
+
+    /// <summary>The angle's remainder after dividing by 360 (keeping its sign), limited to min..max.</summary>
+    public static float ClampAngle(float angle, float min, float max)
+    {
+        angle %= 360f;
+        if (angle < min) return min;
+        if (angle > max) return max;
+        return angle;
+    }
+
+    static Quaternion AngleAxis(float degrees, Vector3 axis) => Quaternion.CreateFromAxisAngle(axis, degrees * (MathF.PI / 180f));
+}
