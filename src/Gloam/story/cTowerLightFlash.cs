@@ -16,6 +16,9 @@ public sealed class cTowerLightFlash : GameBehaviour
     {
         myLight = Object.GetComponent<LightSource>()!;
         if (myLight == null) Log.Warning($"{Object.Name}: no light on this object to pulse");
+        // The ramp heads for one of its ends; a target between them (the default 1 under a higher maximum)
+        // would stop the pulse there for good.
+        if (targetIntensity > minIntensity && targetIntensity < maxIntensity) targetIntensity = maxIntensity;
     }
 
     protected internal override void OnFrame()
