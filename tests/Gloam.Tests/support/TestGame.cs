@@ -16,6 +16,8 @@ public sealed class TestGame : IDisposable
 
     public TestGame(params (string Name, string Json)[] levels) : this(levels, null) { }
 
+    static TestGame() => Gloam.Platform.Levels.ComponentTypes.AddAssembly(typeof(TestGame).Assembly);
+
     public TestGame((string Name, string Json)[] levels, string? storePath, float fixedStep = 0.02f)
     {
         Dir = Directory.CreateTempSubdirectory("gloam-test-").FullName;

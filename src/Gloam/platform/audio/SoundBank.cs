@@ -1,11 +1,45 @@
 namespace Gloam.Platform.Audio;
-// local build shim until the sound bank lands; never committed
-public sealed class SynthesizedSound { public string Name = ""; public int SampleRate = 22050; public float[] Samples = new float[22050]; public bool Loops; public float Seconds => 1f; }
+
+/// <summary>
+/// Every sound of the game, synthesised in code. Each sound is made on its first request and kept,
+/// so building the bank costs nothing until a level asks for something.
+/// </summary>
 public sealed class SoundBank
 {
-    static readonly string[] names = { "door-creak","door-locked","pickup","type-click","music-box","radio-static","generator-hum","ambient-drone","footstep","monster-growl","gunshot","melee-swing","flesh-hit","player-hurt","enemy-death","heartbeat","phone-buzz","jump-scare","switch-click","page-turn","ammo-pickup","window-slam","drawer-slide","chest-open","key-jingle","empty-click","reload","ui-click","wind" };
-    public static SoundBank CreateDefault() => new();
+    private readonly Dictionary<string, Lazy<SynthesizedSound>> sounds = new(StringComparer.Ordinal);
+    private readonly IReadOnlyList<string> names;
+
+    private SoundBank(IEnumerable<SoundRecipe> recipes)
+    {
+        var order = new List<string>();
+        foreach (SoundRecipe recipe in recipes)
+        {
+            if (!sounds.TryAdd(recipe.Name, new Lazy<SynthesizedSound>(recipe.Synthesize, LazyThreadSafetyMode.ExecutionAndPublication)))
+            {
+                throw new ArgumentException($"Two sounds are named \"{recipe.Name}\".", nameof(recipes));
+            }
+            order.Add(recipe.Name);
+        }
+        names = order.AsReadOnly();
+    }
+
+    /// <summary>The game's own sounds.</summary>
+    public static SoundBank CreateDefault() => new(DefaultSounds.Create());
+
     public IReadOnlyList<string> Names => names;
-    public bool Has(string n) => names.Contains(n);
-    public SynthesizedSound Get(string n) => Has(n) ? new SynthesizedSound { Name = n } : throw new KeyNotFoundException(n);
+
+    public bool Has(string name) => sounds.ContainsKey(name);
+
+    public SynthesizedSound Get(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!sounds.TryGetValue(name, out Lazy<SynthesizedSound>? sound))
+        {
+            throw new KeyNotFoundException($"The sound bank has no sound named \"{name}\". Valid names: {string.Join(", ", names)}.");
+        }
+        return sound.Value;
+    }
+
+    /// <summary>Makes every sound now, in parallel, so that no first play stalls a frame.</summary>
+    public void SynthesizeAll() => Parallel.ForEach(sounds.Values, sound => _ = sound.Value);
 }

@@ -5,12 +5,14 @@ namespace Gloam.Platform.Levels;
 /// <summary>The component classes the level data may name, by their simple class name.</summary>
 public static class ComponentTypes
 {
-    static readonly Lazy<Dictionary<string, Type>> byName = new(Scan);
+    static readonly object gate = new();
+    static readonly HashSet<Assembly> scanned = new();
+    static Dictionary<string, Type> byName = Scan(typeof(Component).Assembly, new Dictionary<string, Type>(StringComparer.Ordinal));
 
-    static Dictionary<string, Type> Scan()
+    static Dictionary<string, Type> Scan(Assembly assembly, Dictionary<string, Type> map)
     {
-        var map = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var t in typeof(Component).Assembly.GetTypes())
+        scanned.Add(assembly);
+        foreach (var t in assembly.GetTypes())
         {
             if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
             if (map.TryGetValue(t.Name, out var other))
@@ -20,9 +22,19 @@ public static class ComponentTypes
         return map;
     }
 
-    public static Type? Find(string name) => byName.Value.TryGetValue(name, out var t) ? t : null;
+    /// <summary>Lets level data name the component classes of another assembly (tools, tests).</summary>
+    public static void AddAssembly(Assembly assembly)
+    {
+        lock (gate)
+        {
+            if (scanned.Contains(assembly)) return;
+            byName = Scan(assembly, new Dictionary<string, Type>(byName, StringComparer.Ordinal));
+        }
+    }
 
-    public static IEnumerable<string> Names => byName.Value.Keys;
+    public static Type? Find(string name) => byName.TryGetValue(name, out var t) ? t : null;
+
+    public static IEnumerable<string> Names => byName.Keys;
 
     /// <summary>The fields of a class that the level data may set, by name.</summary>
     public static IReadOnlyDictionary<string, FieldInfo> LevelFields(Type t) => fieldCache.GetOrAdd(t, static type =>

@@ -1,0 +1,52 @@
+using System.Text.Json.Nodes;
+using Gloam.Platform;
+
+namespace Gloam.Tests.Platform;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void A_scripted_run_of_the_cellar_takes_a_crate_and_the_snapshot_shows_it()
+    {
+        var engine = new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true, Seed = 3 });
+        var run = new HeadlessRun(engine);
+        run.LoadScript("""
+            { "events": [
+                { "at": 0.5, "move": "Player", "to": [3, 1, 2] },
+                { "at": 0.6, "hold": "Use" },
+                { "at": 1.0, "release": "Use" }
+            ] }
+            """);
+        engine.LoadLevelNow("c1_cellar");
+        run.Run(3);
+        var snap = run.Snapshot();
+        Assert.Equal("c1_cellar", (string?)snap["level"]);
+        var tally = snap["labels"]!.AsArray().Single(l => (string?)l!["path"] == "Canvas/AmmoTally");
+        Assert.Equal("1", (string?)tally!["text"]);
+        Assert.DoesNotContain(snap["objects"]!.AsArray(), o => (string?)o!["path"] == "Crate1");
+        Assert.Contains(snap["sounds"]!.AsArray(), s => (string?)s!["clip"] == "ammo-pickup");
+        Assert.DoesNotContain(snap["log"]!.AsArray(), l => (string?)l!["level"] == "error");
+    }
+
+    [Fact]
+    public void The_command_line_lists_levels_checks_content_and_writes_a_dump()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, CommandLine.Run(new[] { "--list-levels" }, output, TextWriter.Null));
+        Assert.Contains("\tc1_cellar", output.ToString());
+
+        Assert.Equal(0, CommandLine.Run(new[] { "--check" }, TextWriter.Null, TextWriter.Null));
+
+        var dump = Path.GetTempFileName();
+        try
+        {
+            Assert.Equal(0, CommandLine.Run(new[] { "--headless", "--level", "c1_cellar", "--seconds", "1", "--dump", dump }, TextWriter.Null, TextWriter.Null));
+            var snap = JsonNode.Parse(File.ReadAllText(dump))!;
+            Assert.Equal(60L, (long)snap["frames"]!);
+        }
+        finally { File.Delete(dump); }
+
+        Assert.Equal(2, CommandLine.Run(new[] { "--headless", "--level", "nowhere" }, TextWriter.Null, TextWriter.Null));
+        Assert.Null(CommandLine.Run(Array.Empty<string>(), TextWriter.Null, TextWriter.Null));
+    }
+}
