@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gloam.Flow;
 using Gloam.Platform;
 using Gloam.View;
 
@@ -6,7 +7,7 @@ namespace Gloam.Story;
 
 /// <summary>
 /// The phone screen: shows today's date and brings up the seven messages of the call one after another while
-/// the view is frozen, then closes and sets the monster's entrance going. Holding "Submit" skips the call.
+/// the view and the pause keys are held, then closes and sets the monster's entrance going. Holding "Submit" skips the call.
 /// </summary>
 public sealed class smsDisplay : GameBehaviour
 {
@@ -20,15 +21,19 @@ public sealed class smsDisplay : GameBehaviour
     public SceneObject SkarnIn = null!;
     public TextLabel TimeAndDate = null!;
     [RuntimeOnly] public SmoothMouse? freezeCam;
+    [RuntimeOnly] public PauseMenu? freezePause;
     public SceneObject goTime = null!;
 
     protected internal override void OnFirstFrame()
     {
         freezeCam = FindFirstActive<SmoothMouse>();
+        freezePause = FindFirstActive<PauseMenu>();
         StartRoutine(LoseTime());
-        // A level without a look component still plays its call; there is just nothing to freeze.
+        // A level without a look component or a pause menu still plays its call; there is just less to hold.
         if (freezeCam != null) freezeCam.Enabled = false;
         else Log.Warning($"{Object.Name}: no active look component to freeze during the call");
+        if (freezePause != null) freezePause.Enabled = false;
+        else Log.Warning($"{Object.Name}: no active pause menu to hold during the call");
         TimeAndDate.text = Engine.Service<DeviceClock>().Now().ToString("M/d/yy", CultureInfo.CurrentCulture);
     }
 
@@ -72,5 +77,6 @@ public sealed class smsDisplay : GameBehaviour
         SkarnIn.SetActive(true);
         Object.SetActive(false);
         if (freezeCam != null) freezeCam.Enabled = true;
+        if (freezePause != null) freezePause.Enabled = true;
     }
 }

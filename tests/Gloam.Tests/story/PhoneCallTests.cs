@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gloam.Flow;
 using Gloam.Platform;
 using Gloam.Story;
 using Gloam.Tests.Support;
@@ -10,8 +11,15 @@ public class PhoneCallTests
 {
     static readonly string[] Messages = { "Text_1", "Text_2", "Text_3", "Text_4", "Text_5", "Text_6", "Text_7" };
 
-    static string Level(bool withLook = true, bool phoneActive = true) => $$"""
+    const string Pause = """
+        { "name": "Pause", "components": [ { "type": "PauseMenu", "pauseMenu": "./Panel", "LevelSound": "LevelSound" } ],
+          "children": [ { "name": "Panel", "active": false } ] },
+        { "name": "LevelSound" },
+        """;
+
+    static string Level(bool withLook = true, bool withPause = true, bool phoneActive = true) => $$"""
         {{(withLook ? """{ "name": "Eye", "components": [ { "type": "SmoothMouse" } ] },""" : "")}}
+        {{(withPause ? Pause : "")}}
         { "name": "Phone", "active": {{(phoneActive ? "true" : "false")}}, "components": [
             { "type": "smsDisplay", "Text_1": "./Text_1", "Text_2": "./Text_2", "Text_3": "./Text_3", "Text_4": "./Text_4",
               "Text_5": "./Text_5", "Text_6": "./Text_6", "Text_7": "./Text_7", "SkarnIn": "Entrance",
@@ -134,13 +142,42 @@ public class PhoneCallTests
     }
 
     [Fact]
-    public void A_level_without_a_look_component_still_plays_the_call_and_says_what_it_could_not_freeze()
+    public void The_pause_keys_do_nothing_during_the_call_and_pause_again_after_it()
     {
-        using var game = TestGame.WithObjects(Level(withLook: false));
+        using var game = TestGame.WithObjects(Level());
+        var pause = game.Get<PauseMenu>("Pause");
+        game.Run(3);
+        Assert.False(pause.Enabled);
+        game.Input.PressKey(GameKey.Escape);
+        game.Frames(1);
+        game.Input.PressKey(GameKey.Tab);
+        game.Frames(1);
+        Assert.False(pause.isPaused);
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+        Assert.False(game.Obj("Pause/Panel").ActiveSelf);
+
+        game.RunUntil(() => !game.Obj("Phone").ActiveSelf, 30);
+        Assert.True(pause.Enabled);
+        game.Input.PressKey(GameKey.Escape);
+        game.Frames(1);
+        Assert.True(pause.isPaused);
+        Assert.Equal(0f, game.Engine.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(false, true, "no active look component")]
+    [InlineData(true, false, "no active pause menu")]
+    public void A_level_without_a_look_component_or_pause_menu_still_plays_the_call_and_says_what_it_could_not_hold(bool withLook, bool withPause, string warning)
+    {
+        using var game = TestGame.WithObjects(Level(withLook, withPause));
         var watch = new Watch(game);
         watch.Run(27);
         Assert.Equal(26, watch.ClosedAt!.Value, 3);
-        Assert.Contains(game.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("no active look component"));
+        Assert.True(game.Obj("Entrance").ActiveSelf);
+        Assert.Single(game.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(warning));
+        Assert.DoesNotContain(game.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("during the call") && !l.Text.Contains(warning));
+        if (withLook) Assert.True(game.Get<SmoothMouse>("Eye").Enabled);
+        if (withPause) Assert.True(game.Get<PauseMenu>("Pause").Enabled);
     }
 
     public static TheoryData<string, int, int, int, string> Dates => new()

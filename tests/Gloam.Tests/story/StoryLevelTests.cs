@@ -1,3 +1,4 @@
+using Gloam.Flow;
 using Gloam.Platform;
 using Gloam.Story;
 using Gloam.Tests.Support;
@@ -20,6 +21,8 @@ public class StoryLevelTests
         Assert.Equal(1f, game.Engine.Clock.TimeScale);
         Assert.Same(game.Get<SmoothMouse>("Player/Eye"), game.Get<smsDisplay>("Canvas/Phone").freezeCam);
         Assert.False(game.Get<SmoothMouse>("Player/Eye").Enabled);
+        Assert.Same(game.Get<PauseMenu>("PauseMenu"), game.Get<smsDisplay>("Canvas/Phone").freezePause);
+        Assert.False(game.Get<PauseMenu>("PauseMenu").Enabled);
 
         game.Run(7);
         Assert.Equal("Hollow Lane, 2:14 a.m. The power has been failing all night.", game.Get<TextLabel>("Canvas/StoryText").text);
@@ -36,6 +39,7 @@ public class StoryLevelTests
 
         game.RunUntil(() => !game.Obj("Canvas/Phone").ActiveSelf, 15);
         Assert.True(game.Get<SmoothMouse>("Player/Eye").Enabled);
+        Assert.True(game.Get<PauseMenu>("PauseMenu").Enabled);
         Assert.True(game.Obj("GoTime").ActiveSelf);
         var monster = game.Obj("Monster");
         var start = monster.Position;
@@ -67,6 +71,10 @@ public class StoryLevelTests
         Assert.False(game.Obj("TowerLights").ActiveSelf);
         Assert.False(game.Obj("Monster").ActiveSelf);
         Assert.True(game.Obj("LevelEnd").ActiveSelf);
+        game.Frames(1);
+        Assert.Equal(0f, game.Engine.Clock.TimeScale);
+        Assert.Equal(22, game.Engine.Store.GetInt("LevelNew2", 0));
+        Assert.Equal("The End", game.Get<TextLabel>("LevelEnd/Title").text);
         Assert.Empty(game.Errors);
     }
 }
