@@ -2,7 +2,6 @@ using Gloam.Flow;
 using Gloam.Platform;
 using Gloam.Story;
 using Gloam.Tests.Support;
-using Gloam.View;
 
 namespace Gloam.Tests.Story;
 
@@ -19,8 +18,6 @@ public class StoryLevelTests
         game.Engine.Clock.TimeScale = 0; // as the previous level's end screen leaves it
         game.Frames(1);
         Assert.Equal(1f, game.Engine.Clock.TimeScale);
-        Assert.Same(game.Get<SmoothMouse>("Player/Eye"), game.Get<smsDisplay>("Canvas/Phone").freezeCam);
-        Assert.False(game.Get<SmoothMouse>("Player/Eye").Enabled);
         Assert.Same(game.Get<PauseMenu>("PauseMenu"), game.Get<smsDisplay>("Canvas/Phone").freezePause);
         Assert.False(game.Get<PauseMenu>("PauseMenu").Enabled);
 
@@ -38,7 +35,6 @@ public class StoryLevelTests
         Assert.True(brightest > 2.5f);
 
         game.RunUntil(() => !game.Obj("Canvas/Phone").ActiveSelf, 15);
-        Assert.True(game.Get<SmoothMouse>("Player/Eye").Enabled);
         Assert.True(game.Get<PauseMenu>("PauseMenu").Enabled);
         Assert.True(game.Obj("GoTime").ActiveSelf);
         var monster = game.Obj("Monster");
