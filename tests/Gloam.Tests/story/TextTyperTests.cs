@@ -106,6 +106,21 @@ public class TextTyperTests
         Assert.Equal("abcdef", Shown(game));
     }
 
+    [Fact]
+    public void A_second_start_during_the_delay_is_not_refused_and_doubles_the_pace_without_overrunning_the_text()
+    {
+        using var game = Game("abcde", startOnStart: false);
+        Typer(game).StartTyping();
+        game.Frames(5);
+        Typer(game).StartTyping();
+        game.Run(0.5);
+        Assert.Equal("ab", Shown(game)); // the earlier schedule's first step, then the later one's
+        game.Run(0.25);
+        Assert.Equal("abcde", Shown(game));
+        Assert.False(Typer(game).IsRepeating("Type"));
+        Assert.DoesNotContain(game.Engine.Log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 1f)]
     [InlineData(0.1f, 0.9f, 1.1f)]
