@@ -50,7 +50,8 @@ internal sealed class JumpScareSound : SoundRecipe
             double t = (double)i / sampleRate;
             double hz = Dsp.Lerp(2400, 2800, Dsp.Smooth(t / 1.2)) * (1 + 0.03 * Math.Sin(Dsp.TwoPi * 7 * t));
             phase += Dsp.TwoPi * hz / sampleRate;
-            screech[i] = (float)(Math.Tanh(2 * Math.Sin(phase)) * Dsp.Ramp(t, 0.02) * Math.Exp(-t / 0.5));
+            double rasp = Math.Sin(phase) + 0.35 * Math.Sin(3 * phase) + 0.15 * Math.Sin(5 * phase);
+            screech[i] = (float)(rasp * Dsp.Ramp(t, 0.02) * Math.Exp(-t / 0.5));
         }
 
         var mix = new float[length];

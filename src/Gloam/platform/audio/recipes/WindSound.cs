@@ -22,11 +22,12 @@ internal sealed class WindSound : SoundRecipe
         float[] whistlePitch = PeriodicSignal.SmoothCurve(length, 8, noise, 0, 1);
 
         var bodyFilter = new StateVariableFilter(sampleRate, 400, 0.8);
+        var bodySoftener = new StateVariableFilter(sampleRate, 1400, 0.7);
         float[] body = PeriodicSignal.Filter(PeriodicSignal.Noise(length, noise), (i, x) =>
         {
             double gust = Math.Clamp(gusts[i] + flurries[i], 0.1, 1.1);
             if ((i & 15) == 0) bodyFilter.Tune(250 + 550 * gust, 0.8);
-            return (float)(bodyFilter.BandPass(x) * (0.3 + 0.7 * gust));
+            return (float)(bodySoftener.LowPass(bodyFilter.BandPass(x)) * (0.15 + 0.85 * gust * gust));
         });
 
         var rumbleFilter = new StateVariableFilter(sampleRate, 90, 0.7);
@@ -42,7 +43,7 @@ internal sealed class WindSound : SoundRecipe
         var mix = new float[length];
         Dsp.Mix(mix, body, 1.0);
         Dsp.Mix(mix, rumble, 0.35);
-        Dsp.Mix(mix, whistle, 0.25);
+        Dsp.Mix(mix, whistle, 0.6);
         return mix;
     }
 }

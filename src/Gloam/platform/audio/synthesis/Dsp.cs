@@ -6,6 +6,8 @@ namespace Gloam.Platform.Audio;
 /// The building blocks the sound recipes share: struck modes, falling thumps and noise bursts added
 /// into a buffer. With <c>wrap</c> set a buffer is treated as a ring, so a tail that runs past the
 /// end sounds again at the start and a loop stays seamless.
+/// Its hot methods compile optimised at once: they run only at start-up, before tiered compilation
+/// would have got round to them.
 /// </summary>
 internal static class Dsp
 {

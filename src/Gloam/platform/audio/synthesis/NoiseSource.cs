@@ -2,7 +2,11 @@ using System.Runtime.CompilerServices;
 
 namespace Gloam.Platform.Audio;
 
-/// <summary>Seeded white noise, so that every run builds exactly the same sounds.</summary>
+/// <summary>
+/// Seeded white noise, so that every run builds exactly the same sounds.
+/// Its hot methods compile optimised at once: they run only at start-up, before tiered compilation
+/// would have got round to them.
+/// </summary>
 internal sealed class NoiseSource
 {
     private uint state;

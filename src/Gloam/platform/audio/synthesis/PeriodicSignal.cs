@@ -5,6 +5,8 @@ namespace Gloam.Platform.Audio;
 /// <summary>
 /// Signals that repeat exactly over a loop's length, so loops need no crossfade: sines with a whole
 /// number of cycles, noise filtered as if it had always been repeating, control curves that join up.
+/// Its hot methods compile optimised at once: they run only at start-up, before tiered compilation
+/// would have got round to them.
 /// </summary>
 internal static class PeriodicSignal
 {

@@ -5,6 +5,8 @@ namespace Gloam.Platform.Audio;
 /// <summary>
 /// A two-pole filter that stays stable while its cutoff moves every sample, which the sweeps of
 /// wind, whooshes and vowels need.
+/// Its hot methods compile optimised at once: they run only at start-up, before tiered compilation
+/// would have got round to them.
 /// </summary>
 internal sealed class StateVariableFilter
 {
