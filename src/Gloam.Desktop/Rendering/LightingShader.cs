@@ -78,7 +78,8 @@ public sealed unsafe class LightingShader : IDisposable
             vec4 texel = TEX(texture0, fragTexCoord);
             vec4 tint = colDiffuse * fragColor;
             // Colours are given as they look; light adds up in linear terms and goes back at the end.
-            vec3 albedo = pow(texel.rgb * tint.rgb, vec3(2.2));
+            vec3 albedo = texel.rgb * tint.rgb;
+            albedo *= albedo; // gamma 2, near enough to the screen's 2.2 and much cheaper
             vec3 colour;
             if (tint.a < 0.5)
             {
@@ -87,7 +88,7 @@ public sealed unsafe class LightingShader : IDisposable
             else
             {
                 vec3 n = normalize(fragNormal);
-                albedo *= 0.7 + 0.3 * grime(fragPosition * 0.6) * (0.6 + 0.4 * grime(fragPosition * 2.3));
+                albedo *= 0.68 + 0.32 * grime(fragPosition * 0.8);
                 vec3 toEye = normalize(viewPos - fragPosition);
                 vec3 light = ambient;
                 for (int i = 0; i < MAX_LIGHTS; i++)
@@ -106,27 +107,30 @@ public sealed unsafe class LightingShader : IDisposable
                     else
                     {
                         vec3 d = pk.xyz - fragPosition;
-                        float dist = length(d);
+                        float dd = dot(d, d);
+                        if (dd >= cr.a * cr.a) continue;
+                        float dist = sqrt(dd);
                         l = d / max(dist, 0.0001);
                         amount = reach(dist, cr.a);
                         if (pk.w > 0.5)
                         {
                             float along = dot(-l, normalize(dc.xyz));
+                            if (along <= dc.w) continue;
                             float inner = mix(dc.w, 1.0, 0.35);
                             amount *= smoothstep(dc.w, inner, along);
                         }
                     }
-                    float diffuse = max(dot(n, l), 0.0);
-                    vec3 h = normalize(l + toEye);
-                    float shine = pow(max(dot(n, h), 0.0), 24.0) * 0.12;
-                    light += cr.rgb * amount * (diffuse + shine * diffuse);
+                    float diffuse = dot(n, l);
+                    if (diffuse <= 0.0) continue;
+                    float shine = max(dot(n, normalize(l + toEye)), 0.0);
+                    shine *= shine; shine *= shine; shine *= shine; shine *= shine;
+                    light += cr.rgb * (amount * diffuse * (1.0 + 0.12 * shine));
                 }
                 colour = albedo * light;
             }
             float dist = length(viewPos - fragPosition);
             float fog = clamp(exp(-fogDensity * dist), 0.0, 1.0);
-            colour = mix(pow(fogColor, vec3(2.2)), colour, fog);
-            colour = pow(max(colour, vec3(0.0)), vec3(1.0 / 2.2));
+            colour = sqrt(max(mix(fogColor * fogColor, colour, fog), vec3(0.0)));
             // A little noise breaks the banding of dark gradients.
             float grain = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
             colour += (grain - 0.5) / 255.0;

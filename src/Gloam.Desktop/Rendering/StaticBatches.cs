@@ -26,6 +26,8 @@ public sealed class StaticBatches
         internal readonly List<Piece> Pieces = new();
         public readonly List<MeshData> Built = new();
         public bool Dirty = true;
+        /// <summary>Bounds of what is shown, for culling and drawing near batches first.</summary>
+        public Vector3 Min, Max;
         /// <summary>Incremented on every rebuild, so the uploader knows to replace its meshes.</summary>
         public int Generation;
     }
@@ -102,6 +104,12 @@ public sealed class StaticBatches
             var at = new ShapeTessellator.Placement(o.Position, o.Rotation, o.LossyScale);
             ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at);
         }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var m in batch.Built)
+            foreach (var p in m.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        batch.Min = min;
+        batch.Max = max;
         batch.Dirty = false;
         batch.Generation++;
     }

@@ -20,6 +20,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<ShapeKey, Mesh> shapeCache = new();
     readonly LightPicker lights = new();
     readonly MeshData scratch = new();
+    readonly List<(float Distance, StaticBatches.Batch Batch)> drawOrder = new();
 
     readonly record struct ShapeKey(MeshKind Kind, Vector3 Size, Vector3 Offset, float Tiling);
 
@@ -92,13 +93,23 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(ViewMath.ForCard(projection));
         Rlgl.SetMatrixModelView(ViewMath.ForCard(view));
 
+        var frustum = new Frustum(view * projection);
         StaticDrawCalls = 0;
         var identity = ViewMath.ForCard(Matrix4x4.Identity);
-        foreach (var (batch, entry) in uploaded)
+        // Near batches first, so the depth test spares the shading of what they hide.
+        drawOrder.Clear();
+        foreach (var batch in uploaded.Keys)
+        {
+            if (batch.Min.X > batch.Max.X || !frustum.MayContain(batch.Min, batch.Max)) continue;
+            var nearest = Vector3.Clamp(eye, batch.Min, batch.Max);
+            drawOrder.Add((Vector3.DistanceSquared(nearest, eye), batch));
+        }
+        drawOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, batch) in drawOrder)
         {
             var material = materials[batch.Texture];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            foreach (var mesh in entry.Meshes)
+            foreach (var mesh in uploaded[batch].Meshes)
             {
                 Raylib.DrawMesh(mesh, material, identity);
                 StaticDrawCalls++;
@@ -112,7 +123,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             var s = dynamic[i];
             var o = s.Object;
             if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            var mesh = ShapeMesh(s, o.LossyScale);
+            var scale = o.LossyScale;
+            var centre = o.TransformPoint(s.offset);
+            float radius = (s.size * Vector3.Abs(scale)).Length() * 0.5f;
+            if (!frustum.MayContainSphere(centre, radius)) continue;
+            var mesh = ShapeMesh(s, scale);
             var material = materials[SurfaceTextures.IndexOf(s.texture)];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(s.color, s.emissive);
             Raylib.DrawMesh(mesh, material, ViewMath.ForCard(ViewMath.Model(o.Position, o.Rotation)));

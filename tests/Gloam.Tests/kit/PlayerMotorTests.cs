@@ -207,4 +207,26 @@ public class PlayerMotorTests
         Assert.True(p.Z - rest.Z > 2.5f && p.Y - rest.Y > 0.8f, $"walked up the ramp to {p}");
         Assert.True(Motor(game).IsGrounded);
     }
+
+    [Fact]
+    public void Resuming_after_a_pause_that_freed_the_cursor_locks_it_again()
+    {
+        using var game = Game(Floor, Player());
+        game.Frames(2);
+        game.Engine.Clock.TimeScale = 0;
+        game.Input.CursorLocked = false;
+        game.Input.CursorVisible = true;
+        game.Frames(3);
+        Assert.False(game.Input.CursorLocked);
+
+        game.Engine.Clock.TimeScale = 1;
+        game.Frames(1);
+        Assert.True(game.Input.CursorLocked);
+        Assert.False(game.Input.CursorVisible);
+
+        // Without a pause the motor leaves the cursor to whoever freed it.
+        game.Input.CursorLocked = false;
+        game.Frames(3);
+        Assert.False(game.Input.CursorLocked);
+    }
 }

@@ -18,7 +18,7 @@ public sealed class PlayerMotor : GameBehaviour
     public float stepDistance = 1.4f;
     public SoundClip? footstepSound;
     public float footstepVolume = 0.5f;
-    /// <summary>Locks and hides the cursor when the player first appears, as first-person play wants.</summary>
+    /// <summary>Locks and hides the cursor when the player first appears and whenever play resumes after a pause.</summary>
     public bool lockCursor = true;
 
     const float GroundNormal = 0.65f;
@@ -28,6 +28,7 @@ public sealed class PlayerMotor : GameBehaviour
     CollisionVolume? body;
     Vector3 velocity;
     float strideLeft;
+    bool stopped;
 
     /// <summary>True while the capsule rests on something solid.</summary>
     public bool IsGrounded { get; private set; }
@@ -48,11 +49,13 @@ public sealed class PlayerMotor : GameBehaviour
     {
         body = FindBody();
         if (body == null) Log.Warning($"{Level.Name}: '{Object.Path}' PlayerMotor: the player has no solid collision volume, it walks through everything");
-        if (lockCursor)
-        {
-            Input.CursorLocked = true;
-            Input.CursorVisible = false;
-        }
+        if (lockCursor) LockCursor();
+    }
+
+    void LockCursor()
+    {
+        Input.CursorLocked = true;
+        Input.CursorVisible = false;
     }
 
     CollisionVolume? FindBody()
@@ -69,6 +72,14 @@ public sealed class PlayerMotor : GameBehaviour
 
     protected internal override void OnFrame()
     {
+        if (Clock.TimeScale <= 0)
+        {
+            stopped = true;
+            return;
+        }
+        // A pause menu frees the cursor for its buttons; walking on needs it back.
+        if (stopped && lockCursor) LockCursor();
+        stopped = false;
         float dt = Clock.DeltaTime;
         if (dt <= 0) return;
 

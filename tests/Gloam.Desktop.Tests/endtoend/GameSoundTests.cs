@@ -1,0 +1,61 @@
+using Gloam.Desktop.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Gloam.Desktop.Tests.EndToEnd;
+
+/// <summary>The built game's sound, caught by a sound card that writes to a file.</summary>
+public class GameSoundTests(ITestOutputHelper output)
+{
+    const string Level = """
+        { "environment": { "ambience": "" },
+          "objects": [
+            { "template": "player", "position": [0, 0.9, 0] },
+            { "name": "Floor", "static": true, "position": [0, -0.1, 0], "components": [
+                { "type": "MeshShape", "mesh": "Box", "size": [20, 0.2, 20] },
+                { "type": "CollisionVolume", "shape": "Box", "size": [20, 0.2, 20] } ] },
+            { "name": "Radio", "position": [5, 1.6, 0], "components": [
+                { "type": "SoundEmitter", "clip": "radio-static", "loop": true, "playOnAwake": true, "volume": 1, "minDistance": 1, "maxDistance": 30 } ] }
+          ] }
+        """;
+
+    /// <summary>A content folder of one level beside the real templates.</summary>
+    static string Content(string home)
+    {
+        var content = Path.Combine(home, "content");
+        Directory.CreateDirectory(Path.Combine(content, "levels"));
+        var templates = Path.Combine(content, "templates");
+        Directory.CreateDirectory(templates);
+        foreach (var f in Directory.GetFiles(Path.Combine(GameProcess.RepoRoot(), "content", "templates"), "*.json"))
+            File.Copy(f, Path.Combine(templates, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "radio", "file": "levels/radio.json" } ] }""");
+        File.WriteAllText(Path.Combine(content, "levels", "radio.json"), Level);
+        return content;
+    }
+
+    [Fact]
+    public void A_radio_to_the_players_right_plays_through_the_sound_card_louder_on_the_right()
+    {
+        if (!GameProcess.CanRunWindow(output.WriteLine)) return;
+        var home = Directory.CreateTempSubdirectory("gloam-sound-").FullName;
+        var content = Content(home);
+        GameProcess.Result run;
+        (short[] Left, short[] Right) samples;
+        using (var tap = new AlsaTap(home))
+        {
+            run = GameProcess.RunInWindow(home, new[] { "--level", "radio", "--frames", "150" },
+                new Dictionary<string, string> { ["GLOAM_CONTENT"] = content });
+            samples = tap.Samples();
+        }
+        output.WriteLine(run.Errors);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.DoesNotContain("no audio device", run.Errors);
+
+        double seconds = samples.Left.Length / (double)AlsaTap.Rate;
+        output.WriteLine($"captured {seconds:0.00} s");
+        Assert.True(seconds > 1, $"the sound card received only {seconds:0.00} s");
+        double left = AlsaTap.Rms(samples.Left), right = AlsaTap.Rms(samples.Right);
+        output.WriteLine($"left {left:0}, right {right:0}");
+        Assert.True(right > 150, $"the radio is not heard (right channel level {right:0})");
+        Assert.True(right > left * 1.5, $"a sound on the right is not louder on the right (left {left:0}, right {right:0})");
+    }
+}

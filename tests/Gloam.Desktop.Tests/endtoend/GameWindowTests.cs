@@ -1,0 +1,130 @@
+using System.Text.Json;
+using Gloam.Desktop.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Gloam.Desktop.Tests.EndToEnd;
+
+/// <summary>The built game, started in a virtual display on the sample levels, judged by its screenshots.</summary>
+public class GameWindowTests(ITestOutputHelper output)
+{
+    // Where the cellar's labels sit on the 1280x720 screen (from the level's anchors, offsets and sizes).
+    static readonly Region ObjectiveLabel = new(190, 21, 900, 44);
+    static readonly Region Tally = new(1132, 28, 116, 60);
+    static readonly Region Scene = new(200, 200, 880, 320);
+
+    public readonly record struct Region(int X, int Y, int Width, int Height);
+
+    static int CountBright(PngImage png, Region r, float above)
+    {
+        int n = 0;
+        for (int y = r.Y; y < r.Y + r.Height; y++)
+            for (int x = r.X; x < r.X + r.Width; x++)
+                if (png.Luminance(x, y) > above) n++;
+        return n;
+    }
+
+    static double Lit(PngImage png, Region r, float above)
+    {
+        return CountBright(png, r, above) / (double)(r.Width * r.Height);
+    }
+
+    static int Shades(PngImage png, Region r)
+    {
+        var seen = new HashSet<int>();
+        for (int y = r.Y; y < r.Y + r.Height; y += 2)
+            for (int x = r.X; x < r.X + r.Width; x += 2)
+                seen.Add((int)png.Luminance(x, y));
+        return seen.Count;
+    }
+
+    static long Difference(PngImage a, PngImage b, Region r)
+    {
+        long d = 0;
+        for (int y = r.Y; y < r.Y + r.Height; y++)
+            for (int x = r.X; x < r.X + r.Width; x++)
+                d += (long)Math.Abs(a.Luminance(x, y) - b.Luminance(x, y));
+        return d;
+    }
+
+    string Home()
+    {
+        var home = Directory.CreateTempSubdirectory("gloam-window-").FullName;
+        output.WriteLine($"home folder: {home}");
+        return home;
+    }
+
+    PngImage Shoot(string home, string level, int frames, params string[] more)
+    {
+        var shot = Path.Combine(home, level + ".png");
+        var args = new List<string> { "--level", level, "--screenshot", shot, "--frames", frames.ToString() };
+        args.AddRange(more);
+        var run = GameProcess.RunInWindow(home, args);
+        output.WriteLine(run.Output);
+        output.WriteLine(run.Errors);
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Errors}");
+        Assert.DoesNotContain("[error]", run.Errors);
+        Assert.Contains("lighting shader", run.Errors);
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        return png;
+    }
+
+    [Fact]
+    public void The_cellar_shows_lit_geometry_its_objective_label_and_the_tally()
+    {
+        if (!GameProcess.CanRunWindow(output.WriteLine)) return;
+        var png = Shoot(Home(), "c1_cellar", 60);
+
+        // The room is there: most of the middle of the screen is lit surface, with texture and shading in it.
+        Assert.True(Lit(png, Scene, 8) > 0.6, $"only {Lit(png, Scene, 8):P0} of the scene is lit");
+        Assert.True(Shades(png, Scene) > 25, "the scene is a flat fill, not lit geometry");
+        Assert.True(Lit(png, Scene, 170) < 0.01, "the scene is washed out");
+
+        // The labels are there: bright text over their dark bands, where the scene itself is dark.
+        int text = CountBright(png, ObjectiveLabel, 150);
+        Assert.True(text > 300, $"the objective label has {text} text pixels");
+        int tally = CountBright(png, Tally, 150);
+        Assert.True(tally > 40, $"the tally has {tally} text pixels");
+    }
+
+    [Fact]
+    public void Holding_use_at_a_crate_raises_the_tally_on_screen()
+    {
+        if (!GameProcess.CanRunWindow(output.WriteLine)) return;
+        var home = Home();
+        var before = Shoot(home, "c1_cellar", 60);
+        var script = Path.Combine(home, "take-crate.json");
+        File.WriteAllText(script, """
+            { "events": [
+              { "at": 0.0, "move": "Player", "to": [2.3, 0.9, 0.9] },
+              { "at": 0.0, "rotate": "Player/Eye", "to": [35, 40, 0] },
+              { "at": 0.3, "hold": "Use" } ] }
+            """);
+        File.Move(Path.Combine(home, "c1_cellar.png"), Path.Combine(home, "before.png"));
+        var after = Shoot(home, "c1_cellar", 60, "--script", script);
+
+        // "0" became "1": the tally's glyph changed while its band stayed where it was.
+        long changed = Difference(before, after, Tally);
+        Assert.True(changed > 2000, $"the tally looks the same after the crate was taken ({changed})");
+        Assert.True(CountBright(after, Tally, 150) > 20);
+        Assert.True(Lit(after, Scene, 8) > 0.6);
+    }
+
+    public static IEnumerable<object[]> Levels()
+    {
+        var list = Path.Combine(GameProcess.RepoRoot(), "content", "levels.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(list), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        foreach (var l in doc.RootElement.GetProperty("levels").EnumerateArray())
+            yield return new object[] { l.GetProperty("name").GetString()! };
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_draws_in_the_window_without_errors(string level)
+    {
+        if (!GameProcess.CanRunWindow(output.WriteLine)) return;
+        var png = Shoot(Home(), level, 20);
+        var all = new Region(0, 0, 1280, 720);
+        Assert.True(Shades(png, all) > 10, $"{level} drew a blank screen");
+    }
+}

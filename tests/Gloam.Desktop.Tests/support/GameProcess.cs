@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Gloam.Desktop.Tests.Support;
+
+/// <summary>
+/// Starts the real built game in a virtual X display, with its own home folder (settings, saves and sound card
+/// configuration stay out of the tester's), and collects what it printed.
+/// </summary>
+public static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>The repository: the folder that holds Gloam.sln.</summary>
+    public static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Gloam.sln"))) return dir.FullName;
+        throw new DirectoryNotFoundException("Gloam.sln was not found above the test's folder");
+    }
+
+    /// <summary>The game's program as the build made it, in the configuration these tests were built in.</summary>
+    public static string GameDll()
+    {
+        var config = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        var dll = Path.Combine(RepoRoot(), "src", "Gloam.Desktop", "bin", config, "net10.0", "gloam.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException($"the game was not built at {dll}");
+        return dll;
+    }
+
+    public static string? Find(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var p = Path.Combine(dir, program);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+
+    /// <summary>
+    /// Whether the virtual display can be had. Outside CI a machine without it skips the window tests
+    /// with a message; in CI its absence is a failure.
+    /// </summary>
+    public static bool CanRunWindow(Action<string> say)
+    {
+        if (Find("xvfb-run") != null) return true;
+        if (InCi) throw new Xunit.Sdk.XunitException("xvfb-run is missing in CI; .ci/run installs it");
+        say("xvfb-run is not installed: the window test did not run (install xvfb, or run .ci/run)");
+        return false;
+    }
+
+    public static Result RunInWindow(string home, IEnumerable<string> gameArgs, IDictionary<string, string>? env = null, int timeoutSeconds = 240)
+    {
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll() }) psi.ArgumentList.Add(a);
+        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = home;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        psi.Environment.Remove("GLOAM_CONTENT");
+        psi.Environment.Remove("GLOAM_STORE");
+        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within {timeoutSeconds} s:\n{errors.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.Result, errors.Result);
+    }
+}
