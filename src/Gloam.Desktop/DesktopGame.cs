@@ -29,6 +29,7 @@ public sealed class DesktopGame : IDisposable
     readonly SceneIndex index = new();
     readonly DesktopInput input = new();
     readonly UseButton useButton = new();
+    readonly WidgetInput pointerInput = new();
     WorldRenderer renderer = null!;
     UiFonts fonts = null!;
     WidgetLayer widgets = null!;
@@ -145,6 +146,7 @@ public sealed class DesktopGame : IDisposable
         index.Reset(scene);
         renderer.Reset();
         widgets.Reset();
+        pointerInput.Reset();
         audio.Reset();
         fovAppliedTo = null;
     }
@@ -161,11 +163,11 @@ public sealed class DesktopGame : IDisposable
         overlay.Update(map, pointer, settings);
         HandleWindowKeys();
         if (overlay.Open || overlayWasOpen) pointer = pointer with { Free = false };
-        widgets.Update(engine, index, map, pointer);
+        pointerInput.Update(engine, index.Widgets, map, pointer);
         useButton.Update(engine, map, pointer);
         if (script != null) { } // the script alone plays the game
         else if (focused && !overlay.Open && !overlayWasOpen)
-            input.Feed(engine.Input, settings, map, dt, widgets.HasPointer || useButton.Held, widgets.Hovered != null || useButton.Hovered, useButton.Held);
+            input.Feed(engine.Input, settings, map, dt, pointerInput.HasPointer || useButton.Held, pointerInput.Hovered != null || useButton.Hovered, useButton.Held);
         else
             engine.Input.ReleaseAll();
 
@@ -182,7 +184,7 @@ public sealed class DesktopGame : IDisposable
         var cam = engine.Scene.MainCamera;
         if (cam != null)
             renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
-        widgets.Draw(map);
+        widgets.Draw(map, pointerInput);
         useButton.Draw(map, fonts, widgets);
         overlay.Draw(map, settings);
         if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);

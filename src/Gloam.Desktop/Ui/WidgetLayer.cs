@@ -4,13 +4,9 @@ using Raylib_cs;
 
 namespace Gloam.Desktop.Ui;
 
-/// <summary>The pointer as the interface sees it this frame, in window pixels.</summary>
-public readonly record struct PointerState(Vector2 Position, bool Pressed, bool Down, bool Released, bool Free);
-
 /// <summary>
-/// Draws the level's widgets in layer order and lets the pointer use them: buttons light up under it and click
-/// when pressed and released on them, sliders follow a drag. Clicks and drags go to the game through its queue,
-/// so they run inside the next frame like any other input.
+/// Draws the level's widgets in layer order: labels with their bands, buttons lit under the pointer and greyed
+/// while they cannot be used, the game's pictures, and sliders.
 /// </summary>
 public sealed class WidgetLayer : IDisposable
 {
@@ -18,11 +14,8 @@ public sealed class WidgetLayer : IDisposable
 
     readonly UiFonts fonts;
     readonly Texture2D vignette, blood;
-    readonly List<ScreenWidget> order = new();
     readonly Dictionary<(string, float, float, uint), List<string>> wrapped = new();
-    ScreenButton? armed;
-    ValueSlider? dragging;
-    float lastSent = float.NaN;
+    WidgetInput pointer = new();
 
     public WidgetLayer(UiFonts fonts)
     {
@@ -30,12 +23,6 @@ public sealed class WidgetLayer : IDisposable
         vignette = Texture(PictureImages.Vignette(PictureSize));
         blood = Texture(PictureImages.Blood(PictureSize));
     }
-
-    /// <summary>The widget under the pointer that takes input, if any.</summary>
-    public ScreenWidget? Hovered { get; private set; }
-
-    /// <summary>True while a press that began on a widget is held, so it is not also the game's "Fire".</summary>
-    public bool HasPointer => armed != null || dragging != null;
 
     static unsafe Texture2D Texture(byte[] rgba)
     {
@@ -49,92 +36,15 @@ public sealed class WidgetLayer : IDisposable
         }
     }
 
-    public void Reset()
-    {
-        armed = null;
-        dragging = null;
-        Hovered = null;
-        wrapped.Clear();
-    }
-
-    // ---------------- input ----------------
-
-    public void Update(GameEngine engine, SceneIndex index, ScreenMapping map, PointerState pointer)
-    {
-        Sort(index.Widgets);
-        Hovered = pointer.Free ? HitTest(map, pointer.Position) : null;
-
-        if (dragging != null)
-        {
-            if (!dragging.IsShown || !pointer.Down || !pointer.Free) { dragging = null; lastSent = float.NaN; }
-            else Drag(engine, dragging, map, pointer.Position);
-        }
-        if (pointer.Pressed && pointer.Free)
-        {
-            switch (Hovered)
-            {
-                case ScreenButton b when b.interactable: armed = b; break;
-                case ValueSlider s:
-                    dragging = s;
-                    lastSent = float.NaN;
-                    Drag(engine, s, map, pointer.Position);
-                    break;
-            }
-        }
-        if (armed != null && (pointer.Released || !pointer.Down))
-        {
-            var button = armed;
-            armed = null;
-            if (pointer.Free && Hovered == button && button.interactable && button.IsShown)
-                engine.Enqueue(() => button.Click());
-        }
-    }
-
-    void Drag(GameEngine engine, ValueSlider s, ScreenMapping map, Vector2 pointer)
-    {
-        var track = SliderTrack(map.RectOf(s));
-        float t = Math.Clamp((pointer.X - track.X) / MathF.Max(1, track.Width), 0, 1);
-        float v = s.minValue + t * (s.maxValue - s.minValue);
-        if (v == lastSent) return;
-        lastSent = v;
-        engine.Enqueue(() => s.SetValue(v));
-    }
-
-    ScreenWidget? HitTest(ScreenMapping map, Vector2 p)
-    {
-        for (int i = order.Count - 1; i >= 0; i--)
-        {
-            var w = order[i];
-            if (!w.IsShown || !map.RectOf(w).Contains(p)) continue;
-            switch (w)
-            {
-                case ScreenButton: return w;
-                case ValueSlider: return w;
-                // An opaque panel over the widgets below it takes the pointer, as a menu over the game should.
-                case ScreenImage img when img.IsVisible && img.picture is "panel" or "level-card" && img.opacity >= 0.5f: return null;
-            }
-        }
-        return null;
-    }
-
-    void Sort(List<ScreenWidget> widgets)
-    {
-        order.Clear();
-        order.AddRange(widgets);
-        // Insertion sort keeps level order within a layer and is quick on a list that is nearly sorted.
-        for (int i = 1; i < order.Count; i++)
-        {
-            var w = order[i];
-            int j = i - 1;
-            while (j >= 0 && order[j].layer > w.layer) { order[j + 1] = order[j]; j--; }
-            order[j + 1] = w;
-        }
-    }
+    public void Reset() => wrapped.Clear();
 
     // ---------------- drawing ----------------
 
-    public void Draw(ScreenMapping map)
+    /// <summary>Draws the widgets in the order the pointer sees them, lit as it touches them.</summary>
+    public void Draw(ScreenMapping map, WidgetInput input)
     {
+        pointer = input;
+        var order = input.Order;
         for (int i = 0; i < order.Count; i++)
         {
             var w = order[i];
@@ -229,8 +139,8 @@ public sealed class WidgetLayer : IDisposable
     void DrawButton(ScreenButton b, PixelRect r, float scale)
     {
         bool live = b.interactable;
-        bool hover = live && Hovered == b;
-        bool pressed = hover && armed == b;
+        bool hover = live && pointer.Hovered == b;
+        bool pressed = hover && pointer.Armed == b;
         var fill = b.color;
         if (!live) { float g = (fill.X + fill.Y + fill.Z) / 3; fill = new Vector3(g, g, g) * 0.8f; }
         else if (pressed) fill *= 0.75f;
@@ -244,19 +154,12 @@ public sealed class WidgetLayer : IDisposable
         DrawText(fonts.Sans, b.caption, r, b.fontSize * scale, TextAlign.Center, text, false, scale);
     }
 
-    static PixelRect SliderTrack(PixelRect r)
-    {
-        float h = MathF.Max(4, r.Height * 0.16f);
-        float inset = r.Height * 0.3f;
-        return new PixelRect(r.X + inset, r.Y + r.Height * 0.68f - h / 2, MathF.Max(1, r.Width - 2 * inset), h);
-    }
-
     void DrawSlider(ValueSlider s, PixelRect r, float scale)
     {
-        var track = SliderTrack(r);
+        var track = WidgetInput.SliderTrack(r);
         float span = s.maxValue - s.minValue;
         float t = span == 0 ? 0 : Math.Clamp((s.Value - s.minValue) / span, 0, 1);
-        bool hot = Hovered == s || dragging == s;
+        bool hot = pointer.Hovered == s || pointer.Dragging == s;
         Raylib.DrawRectangleRounded(Rect(track), 1f, 6, new Color(20, 18, 18, 200));
         Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, track.Width * t, track.Height), 1f, 6, Rgb(s.color, 0.95f));
         float knob = track.Height * (hot ? 1.6f : 1.35f);

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Gloam.Desktop.Rendering;
+using Gloam.Desktop.Tests.Support;
+using Gloam.Platform;
+
+namespace Gloam.Desktop.Tests.Rendering;
+
+public class LightPickerTests
+{
+    static string Lamp(string name, float x, float intensity = 1, string kind = "Point", float range = 8, string rotation = "[0, 0, 0]") =>
+        $$"""{ "name": "{{name}}", "position": [{{x}}, 2, 0], "rotation": {{rotation}}, "components": [ { "type": "LightSource", "kind": "{{kind}}", "intensity": {{intensity}}, "range": {{range}}, "spotAngle": 60 } ] }""";
+
+    [Fact]
+    public void Near_lights_win_over_far_ones_up_to_the_shaders_limit_and_the_sun_always_counts()
+    {
+        var lamps = Enumerable.Range(0, 30).Select(i => Lamp($"L{i}", i * 3)).Append(Lamp("Sun", 500, kind: "Directional"));
+        using var level = new TestLevel(string.Join(",", lamps));
+        var picker = new LightPicker();
+        picker.Pick(level.Index().Lights, Vector3.Zero);
+        Assert.Equal(LightPicker.MaxLights, picker.Count);
+        var xs = picker.Chosen.ToArray().Where(l => l.PositionKind.W < 1.5f).Select(l => l.PositionKind.X).OrderBy(x => x).ToList();
+        Assert.Equal(Enumerable.Range(0, LightPicker.MaxLights - 1).Select(i => i * 3f), xs);
+        Assert.Contains(picker.Chosen.ToArray(), l => l.PositionKind.W == 2f);
+    }
+
+    [Fact]
+    public void An_intensity_change_shows_in_the_next_pick_and_a_light_that_is_out_or_off_drops_out()
+    {
+        using var level = new TestLevel(Lamp("A", 0, 1.5f) + "," + Lamp("B", 2));
+        var index = level.Index();
+        var picker = new LightPicker();
+        picker.Pick(index.Lights, Vector3.Zero);
+        Assert.Equal(2, picker.Count);
+
+        level.Get<LightSource>("A").intensity = 0.25f; // a flicker
+        picker.Pick(index.Lights, Vector3.Zero);
+        Assert.Contains(picker.Chosen.ToArray(), l => MathF.Abs(l.ColorRange.X - 0.25f) < 1e-5f);
+
+        level.Get<LightSource>("A").intensity = 0;
+        level.Obj("B").SetActive(false);
+        picker.Pick(index.Lights, Vector3.Zero);
+        Assert.Equal(0, picker.Count);
+    }
+
+    [Fact]
+    public void A_spot_shines_along_its_objects_forward_with_the_cosine_of_half_its_cone()
+    {
+        using var level = new TestLevel(Lamp("Torch", 0, kind: "Spot", rotation: "[0, 90, 0]"));
+        var picker = new LightPicker();
+        picker.Pick(level.Index().Lights, Vector3.Zero);
+        var spot = Assert.Single(picker.Chosen.ToArray());
+        Assert.Equal(1f, spot.PositionKind.W);
+        Assert.InRange(Vector3.Distance(new Vector3(spot.DirectionCone.X, spot.DirectionCone.Y, spot.DirectionCone.Z), Vector3.UnitX), 0, 1e-4f);
+        Assert.Equal(MathF.Cos(30 * MathF.PI / 180), spot.DirectionCone.W, 4);
+        Assert.Equal(8f, spot.ColorRange.W);
+    }
+}

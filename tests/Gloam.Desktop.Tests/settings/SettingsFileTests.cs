@@ -1,0 +1,66 @@
+using Gloam.Desktop.Settings;
+
+namespace Gloam.Desktop.Tests.Settings;
+
+public sealed class SettingsFileTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("gloam-settings-").FullName;
+    string PathIn => Path.Combine(dir, "gloam", SettingsFile.FileName);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void Saved_settings_come_back_after_a_restart_and_no_temporary_file_is_left()
+    {
+        var saved = new PlayerSettings { MouseSensitivity = 2.5f, InvertY = true, FieldOfView = 95, Fullscreen = true, VSync = false };
+        new SettingsFile(PathIn).Save(saved);
+        Assert.Equal(saved, new SettingsFile(PathIn).Load());
+        Assert.Equal(new[] { PathIn }, Directory.GetFiles(Path.GetDirectoryName(PathIn)!));
+
+        var changed = saved with { FieldOfView = 60 };
+        new SettingsFile(PathIn).Save(changed);
+        Assert.Equal(changed, new SettingsFile(PathIn).Load());
+    }
+
+    [Fact]
+    public void Without_a_file_the_defaults_apply()
+    {
+        var s = new SettingsFile(PathIn).Load();
+        Assert.Equal(new PlayerSettings(), s);
+        Assert.Equal((1f, false, 70f, false, true), (s.MouseSensitivity, s.InvertY, s.FieldOfView, s.Fullscreen, s.VSync));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"fieldOfView\": \"wide\" }")]
+    public void A_broken_file_gives_the_defaults_and_a_warning(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PathIn)!);
+        File.WriteAllText(PathIn, text);
+        var warnings = new List<string>();
+        Assert.Equal(new PlayerSettings(), new SettingsFile(PathIn).Load(warnings.Add));
+        Assert.Single(warnings);
+        Assert.Contains(PathIn, warnings[0]);
+    }
+
+    [Theory]
+    [InlineData("{ \"mouseSensitivity\": 99, \"fieldOfView\": 5 }", 5f, 50f)]
+    [InlineData("{ \"mouseSensitivity\": -1, \"fieldOfView\": 500 }", 0.1f, 110f)]
+    [InlineData("{ \"mouseSensitivity\": \"NaN\", \"fieldOfView\": 80 }", 1f, 80f)]
+    public void Values_out_of_range_are_brought_back_into_it(string text, float sensitivity, float fov)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PathIn)!);
+        File.WriteAllText(PathIn, text);
+        var s = new SettingsFile(PathIn).Load();
+        Assert.Equal((sensitivity, fov), (s.MouseSensitivity, s.FieldOfView));
+    }
+
+    [Fact]
+    public void The_file_lives_in_the_platforms_config_folder_under_the_games_name()
+    {
+        var path = SettingsFile.DefaultPath();
+        var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        Assert.Equal(Path.Combine(config, "gloam", "settings.json"), path);
+    }
+}
