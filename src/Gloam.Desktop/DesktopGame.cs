@@ -24,7 +24,7 @@ public sealed class DesktopGame : IDisposable
 
     readonly DesktopOptions options;
     readonly GameEngine engine;
-    readonly SettingsFile settingsFile;
+    readonly SettingsFile? settingsFile;
     PlayerSettings settings;
     readonly SceneIndex index = new();
     readonly DesktopInput input = new();
@@ -52,8 +52,9 @@ public sealed class DesktopGame : IDisposable
             Seed = Environment.TickCount,
         });
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
-        settingsFile = new SettingsFile(SettingsFile.DefaultPath());
-        settings = settingsFile.Load(engine.Log.Warning);
+        try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
+        catch (InvalidOperationException e) { engine.Log.Warning($"{e.Message}; settings last only until the game closes"); }
+        settings = settingsFile?.Load(engine.Log.Warning) ?? new PlayerSettings();
     }
 
     public static int Run(DesktopOptions options)
@@ -80,12 +81,16 @@ public sealed class DesktopGame : IDisposable
 
     void OpenWindow()
     {
+        // raylib carries on after a failed start on Linux and crashes a moment later: look for a display first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new FrontEndException("there is no display to open the game's window on (DISPLAY is not set); for a run without a window see --headless");
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync && !options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Gloam");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the game's window could not be opened (is there a display?)");
+        if (!Raylib.IsWindowReady()) throw new FrontEndException("the game's window could not be opened (is there a display?)");
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
         Raylib.SetWindowMinSize(640, 360);
@@ -229,9 +234,9 @@ public sealed class DesktopGame : IDisposable
             ApplyFrameCap();
         }
         if (before.FieldOfView != next.FieldOfView) fovAppliedTo = null;
-        if (options.IsTimedRun) return;
+        if (options.IsTimedRun || settingsFile == null) return;
         try { settingsFile.Save(next); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Warning($"the settings could not be saved to {settingsFile.Path}: {e.Message}");
         }

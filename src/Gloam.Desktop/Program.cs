@@ -29,7 +29,7 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        catch (InvalidOperationException e) when (e.Message.Contains("shader") || e.Message.Contains("window"))
+        catch (FrontEndException e)
         {
             Console.Error.WriteLine($"gloam: {e.Message}");
             return 1;

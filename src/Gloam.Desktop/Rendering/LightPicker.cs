@@ -12,18 +12,28 @@ public struct ShaderLight
 }
 
 /// <summary>
-/// Chooses the lights that matter most for the current view, up to what the shader takes: directional lights,
-/// then the lights that shine brightest at the camera's surroundings. Read every frame, so a flicker shows at once.
+/// Chooses the lights that matter: every frame the ones that shine on the camera's surroundings (directional
+/// lights first, then the brightest near ones), and for each thing drawn those of them that can reach it, up to
+/// what the shader takes. Read every frame, so a flicker or a light going out shows at once.
 /// </summary>
 public sealed class LightPicker
 {
+    /// <summary>Lights the shader adds up for one surface.</summary>
     public const int MaxLights = 16;
+    /// <summary>Lights considered in one frame.</summary>
+    public const int MaxCandidates = 64;
 
-    readonly ShaderLight[] chosen = new ShaderLight[MaxLights];
-    readonly float[] scores = new float[MaxLights];
+    readonly ShaderLight[] candidates = new ShaderLight[MaxCandidates];
+    readonly float[] scores = new float[MaxCandidates];
+    readonly int[] byScore = new int[MaxCandidates];
+    readonly ShaderLight[] near = new ShaderLight[MaxLights];
+    readonly ShaderLight[] selected = new ShaderLight[MaxLights];
 
-    public ReadOnlySpan<ShaderLight> Chosen => chosen.AsSpan(0, Count);
+    /// <summary>Lights shining this frame, up to <see cref="MaxCandidates"/>.</summary>
     public int Count { get; private set; }
+
+    /// <summary>The most relevant lights around the camera, as many as one surface takes.</summary>
+    public ReadOnlySpan<ShaderLight> Chosen => near.AsSpan(0, Math.Min(Count, MaxLights));
 
     public static float Relevance(LightSource light, Vector3 lightPosition, Vector3 camera)
     {
@@ -33,7 +43,7 @@ public sealed class LightPicker
         float d = Vector3.Distance(lightPosition, camera);
         // Lights near the camera light what it sees; far ones still count while their reach comes close.
         float gap = MathF.Max(0f, d - range);
-        return brightness * range * range / (range * range + d * d) / (1f + gap * gap);
+        return brightness * range * range / (range * range + d * d) / (1f + gap * gap * 0.01f);
     }
 
     public void Pick(IReadOnlyList<LightSource> lights, Vector3 camera)
@@ -47,16 +57,39 @@ public sealed class LightPicker
             float score = Relevance(l, pos, camera);
             if (score <= 0 || !float.IsFinite(score)) continue;
             int slot;
-            if (Count < MaxLights) slot = Count++;
+            if (Count < MaxCandidates) slot = Count++;
             else
             {
                 slot = 0;
-                for (int k = 1; k < MaxLights; k++) if (scores[k] < scores[slot]) slot = k;
+                for (int k = 1; k < MaxCandidates; k++) if (scores[k] < scores[slot]) slot = k;
                 if (scores[slot] >= score) continue;
             }
             scores[slot] = score;
-            chosen[slot] = ToShader(l, pos);
+            candidates[slot] = ToShader(l, pos);
         }
+        for (int i = 0; i < Count; i++) byScore[i] = i;
+        Array.Sort(scores, byScore, 0, Count); // ascending
+        Array.Reverse(byScore, 0, Count);
+        Array.Sort(scores, 0, Count);
+        Array.Reverse(scores, 0, Count);
+        for (int i = 0; i < Math.Min(Count, MaxLights); i++) near[i] = candidates[byScore[i]];
+    }
+
+    /// <summary>The most relevant of this frame's lights whose reach touches a box, up to <see cref="MaxLights"/>.</summary>
+    public ReadOnlySpan<ShaderLight> For(Vector3 min, Vector3 max)
+    {
+        int n = 0;
+        for (int i = 0; i < Count && n < MaxLights; i++)
+        {
+            ref var l = ref candidates[byScore[i]];
+            if (l.PositionKind.W < 1.5f)
+            {
+                var p = new Vector3(l.PositionKind.X, l.PositionKind.Y, l.PositionKind.Z);
+                if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) >= l.ColorRange.W * l.ColorRange.W) continue;
+            }
+            selected[n++] = l;
+        }
+        return selected.AsSpan(0, n);
     }
 
     static ShaderLight ToShader(LightSource l, Vector3 pos)

@@ -152,6 +152,7 @@ public sealed unsafe class LightingShader : IDisposable
     readonly Vector4[] posKind = new Vector4[LightPicker.MaxLights];
     readonly Vector4[] dirCone = new Vector4[LightPicker.MaxLights];
     readonly Vector4[] colorRange = new Vector4[LightPicker.MaxLights];
+    int loadedCount = -1;
 
     public LightingShader()
     {
@@ -165,7 +166,7 @@ public sealed unsafe class LightingShader : IDisposable
         }
         // raylib quietly hands back its own flat shader when ours does not build: that would be an unlit game.
         if (Shader.Id == fallback || Shader.Id == 0)
-            throw new InvalidOperationException("the lighting shader did not compile (neither GLSL 330 nor GLSL 100); see the graphics driver's messages above");
+            throw new FrontEndException("the lighting shader did not compile (neither GLSL 330 nor GLSL 100); see the graphics driver's messages above");
 
         locAmbient = Location("ambient");
         locFogColor = Location("fogColor");
@@ -185,28 +186,44 @@ public sealed unsafe class LightingShader : IDisposable
     int Location(string name)
     {
         int loc = Raylib.GetShaderLocation(Shader, name);
-        if (loc < 0) throw new InvalidOperationException($"the lighting shader has no uniform \"{name}\"");
+        if (loc < 0) throw new FrontEndException($"the lighting shader has no uniform \"{name}\"");
         return loc;
     }
 
-    public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity, ReadOnlySpan<ShaderLight> lights)
+    /// <summary>What stays the same for everything drawn in a frame.</summary>
+    public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity)
     {
         Raylib.SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogDensity, MathF.Max(0, fogDensity), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+        loadedCount = -1;
+    }
+
+    /// <summary>The lights of the next things drawn; sent to the card only when they differ from the last set.</summary>
+    public void SetLights(ReadOnlySpan<ShaderLight> lights)
+    {
         int n = lights.Length;
+        if (n == loadedCount && Same(lights)) return;
         for (int i = 0; i < n; i++)
         {
             posKind[i] = lights[i].PositionKind;
             dirCone[i] = lights[i].DirectionCone;
             colorRange[i] = lights[i].ColorRange;
         }
+        loadedCount = n;
         Raylib.SetShaderValue(Shader, locLightCount, n, ShaderUniformDataType.Int);
         if (n == 0) return;
         Raylib.SetShaderValueV(Shader, locPosKind, posKind, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(Shader, locDirCone, dirCone, ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(Shader, locColorRange, colorRange, ShaderUniformDataType.Vec4, n);
+    }
+
+    bool Same(ReadOnlySpan<ShaderLight> lights)
+    {
+        for (int i = 0; i < lights.Length; i++)
+            if (posKind[i] != lights[i].PositionKind || dirCone[i] != lights[i].DirectionCone || colorRange[i] != lights[i].ColorRange) return false;
+        return true;
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

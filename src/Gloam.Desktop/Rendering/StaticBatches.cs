@@ -10,7 +10,7 @@ namespace Gloam.Desktop.Rendering;
 /// </summary>
 public sealed class StaticBatches
 {
-    public const float PatchSize = 24f;
+    public const float PatchSize = 16f;
 
     internal sealed class Piece
     {

@@ -81,8 +81,8 @@ public static class SurfaceTextures
         float speck = n.Fbm(u, v, 64, 1);
         if (speck > 0.78f) f -= 0.12f;
         else if (speck < 0.12f) f += 0.06f;
-        float stain = n.Fbm(u + 0.37f, v + 0.11f, 2, 3);
-        if (stain > 0.62f) f *= 1f - (stain - 0.62f) * 0.9f;
+        float stain = n.Fbm(u, v, 1, 4);
+        f *= 0.9f + 0.1f * stain;
         return f;
     }
 

@@ -43,6 +43,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     public string ShaderVersion => shader.Version;
     public int StaticDrawCalls { get; private set; }
     public int DynamicDrawCalls { get; private set; }
+    /// <summary>Lights shining on the view this frame.</summary>
     public int LightsUsed => lights.Count;
 
     static Texture2D MakeTexture(byte[] rgba, int size)
@@ -86,7 +87,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         SyncUploads();
 
         lights.Pick(index.Lights, eye);
-        shader.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity, lights.Chosen);
+        shader.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity);
 
         // raylib's 3D mode sets up depth testing; our own matrices replace its camera.
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
@@ -109,6 +110,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             var material = materials[batch.Texture];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            shader.SetLights(lights.For(batch.Min, batch.Max));
             foreach (var mesh in uploaded[batch].Meshes)
             {
                 Raylib.DrawMesh(mesh, material, identity);
@@ -128,6 +130,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             float radius = (s.size * Vector3.Abs(scale)).Length() * 0.5f;
             if (!frustum.MayContainSphere(centre, radius)) continue;
             var mesh = ShapeMesh(s, scale);
+            shader.SetLights(lights.For(centre - new Vector3(radius), centre + new Vector3(radius)));
             var material = materials[SurfaceTextures.IndexOf(s.texture)];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(s.color, s.emissive);
             Raylib.DrawMesh(mesh, material, ViewMath.ForCard(ViewMath.Model(o.Position, o.Rotation)));

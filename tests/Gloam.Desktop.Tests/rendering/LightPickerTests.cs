@@ -17,10 +17,24 @@ public class LightPickerTests
         using var level = new TestLevel(string.Join(",", lamps));
         var picker = new LightPicker();
         picker.Pick(level.Index().Lights, Vector3.Zero);
-        Assert.Equal(LightPicker.MaxLights, picker.Count);
+        Assert.Equal(31, picker.Count);
+        Assert.Equal(LightPicker.MaxLights, picker.Chosen.Length);
         var xs = picker.Chosen.ToArray().Where(l => l.PositionKind.W < 1.5f).Select(l => l.PositionKind.X).OrderBy(x => x).ToList();
         Assert.Equal(Enumerable.Range(0, LightPicker.MaxLights - 1).Select(i => i * 3f), xs);
         Assert.Contains(picker.Chosen.ToArray(), l => l.PositionKind.W == 2f);
+    }
+
+    [Fact]
+    public void Each_thing_drawn_gets_the_lights_that_reach_it_and_the_sun()
+    {
+        var lamps = Enumerable.Range(0, 30).Select(i => Lamp($"L{i}", i * 10, range: 6)).Append(Lamp("Sun", 500, kind: "Directional"));
+        using var level = new TestLevel(string.Join(",", lamps));
+        var picker = new LightPicker();
+        picker.Pick(level.Index().Lights, new Vector3(150, 0, 0));
+        // A box around x = 100..112 is reached by the lamps at 100 and 110 (those at 90 and 120 fall short).
+        var lit = picker.For(new Vector3(100, 0, -1), new Vector3(112, 3, 1)).ToArray();
+        Assert.Equal(new[] { 2f, 100f, 110f }, lit.Select(l => l.PositionKind.W == 2f ? 2f : l.PositionKind.X).OrderBy(x => x));
+        Assert.Single(picker.For(new Vector3(-100, 0, 0), new Vector3(-90, 1, 1)).ToArray()); // only the sun
     }
 
     [Fact]

@@ -16,13 +16,13 @@ public class StaticBatchesTests
     [Fact]
     public void Thousands_of_static_pieces_become_a_few_meshes_one_set_per_pattern_and_patch()
     {
-        using var level = new TestLevel(Pieces(1500, "wood") + ",\n" + Pieces(1500, "concrete", prefix: "C"));
+        using var level = new TestLevel(Pieces(1500, "wood", spacing: 0.35f) + ",\n" + Pieces(1500, "concrete", spacing: 0.35f, prefix: "C"));
         var index = level.Index();
         var batches = new StaticBatches();
         Assert.True(batches.Update(index));
 
         Assert.Equal(3000, index.StaticMeshes.Count);
-        Assert.Equal(2, batches.BatchCount); // all within one 24-unit patch: wood and concrete
+        Assert.Equal(2, batches.BatchCount); // all within one patch of the floor plan: wood and concrete
         int meshes = batches.All.Sum(b => b.Built.Count);
         Assert.InRange(meshes, 2, 4);
         Assert.All(batches.All.SelectMany(b => b.Built), m => Assert.True(m.VertexCount <= MeshData.MaxVertices));
