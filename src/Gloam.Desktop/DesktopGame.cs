@@ -25,6 +25,7 @@ public sealed class DesktopGame : IDisposable
     readonly DesktopOptions options;
     readonly GameEngine engine;
     readonly SettingsFile? settingsFile;
+    readonly AppControl app;
     PlayerSettings settings;
     readonly SceneIndex index = new();
     readonly DesktopInput input = new();
@@ -52,6 +53,9 @@ public sealed class DesktopGame : IDisposable
             Seed = Environment.TickCount,
         });
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
+        // The main menu's Quit closes the window; its links open in the browser (not from screenshot runs).
+        app = new AppControl(engine, openInSystemBrowser: !options.IsTimedRun);
+        engine.RegisterService(app);
         try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
         catch (InvalidOperationException e) { engine.Log.Warning($"{e.Message}; settings last only until the game closes"); }
         settings = settingsFile?.Load(engine.Log.Warning) ?? new PlayerSettings();
@@ -128,7 +132,7 @@ public sealed class DesktopGame : IDisposable
         var clock = Stopwatch.StartNew();
         long measuredFrom = 0;
         int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
         {
             frame++;
             bool last = options.IsTimedRun && frame >= options.Frames;
