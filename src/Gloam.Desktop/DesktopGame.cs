@@ -174,11 +174,14 @@ public sealed class DesktopGame : IDisposable
         if (overlay.Open || overlayWasOpen) pointer = pointer with { Free = false };
         pointerInput.Update(engine, index.Widgets, map, pointer);
         useButton.Update(engine, map, pointer);
-        if (script != null) { } // the script alone plays the game
-        else if (focused && !overlay.Open && !overlayWasOpen)
-            input.Feed(engine.Input, settings, map, dt, pointerInput.HasPointer || useButton.Held, pointerInput.Hovered != null || useButton.Hovered, useButton.Held);
-        else
-            engine.Input.ReleaseAll();
+        // A script alone plays a scripted run; the settings over the game and a window in the background take no input.
+        if (script == null)
+        {
+            if (focused && !overlay.Open && !overlayWasOpen)
+                input.Feed(engine.Input, settings, map, dt, pointerInput.HasPointer || useButton.Held, pointerInput.Hovered != null || useButton.Hovered, useButton.Held);
+            else
+                engine.Input.ReleaseAll();
+        }
 
         if (script != null) script.Run(script.FrameTime);
         else engine.Tick(dt);

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Gloam.Desktop.Tests.EndToEnd;
 
 /// <summary>The built game's sound, caught by a sound card that writes to a file.</summary>
+[Collection(GameProcess.WindowCollection)]
 public class GameSoundTests(ITestOutputHelper output)
 {
     const string Level = """

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Gloam.Desktop.Tests.EndToEnd;
 
 /// <summary>The built game, started in a virtual display on the sample levels, judged by its screenshots.</summary>
+[Collection(GameProcess.WindowCollection)]
 public class GameWindowTests(ITestOutputHelper output)
 {
     // Where the cellar's labels sit on the 1280x720 screen (from the level's anchors, offsets and sizes).

@@ -11,6 +11,9 @@ public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    /// <summary>Window tests run one after another: virtual displays started at the same moment can pick the same number.</summary>
+    public const string WindowCollection = "game window";
+
     /// <summary>The repository: the folder that holds Gloam.sln.</summary>
     public static string RepoRoot()
     {
