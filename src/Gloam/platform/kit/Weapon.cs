@@ -27,6 +27,8 @@ public abstract class Weapon : GameBehaviour
     public SceneObject? model;
     /// <summary>The box the weapon takes up when it lies in the level.</summary>
     public Vector3 dropSize = new(0.5f, 0.12f, 0.3f);
+    /// <summary>How the view model is turned when the weapon lies in the level, so that it lies flat.</summary>
+    public Quaternion dropTurn = Quaternion.Identity;
 
     internal WeaponManager? Manager;
     Vector3 restPosition;
@@ -88,7 +90,7 @@ public abstract class Weapon : GameBehaviour
         if (model == null) return;
         TakeRestPose();
         model.LocalPosition = Vector3.Zero;
-        model.LocalRotation = Quaternion.Identity;
+        model.LocalRotation = dropTurn;
     }
 
     /// <summary>Puts the view model back in front of the camera.</summary>
