@@ -10,7 +10,8 @@ public sealed class EnemyChase : GameBehaviour
 {
     const int ResolvePasses = 3;
     const float ProbeLength = 0.7f;
-    static ReadOnlySpan<float> DetourAngles => new[] { 0f, 40f, -40f, 80f, -80f };
+    /// <summary>Seconds the way ahead must stay clear before the enemy stops following an obstacle.</summary>
+    const float ClearBeforeStraight = 0.4f;
 
     public float sightRange = 9f;
     public float loseRange = 18f;
@@ -30,6 +31,9 @@ public sealed class EnemyChase : GameBehaviour
     PlayerCharacter? player;
     CollisionVolume? body;
     double nextAttack;
+    /// <summary>Which way round an obstacle the enemy keeps going: +1 or -1, 0 while the way is clear.</summary>
+    int detourSide;
+    float clearFor;
 
     public int Attacks { get; private set; }
 
@@ -96,20 +100,51 @@ public sealed class EnemyChase : GameBehaviour
         player.ApplyDamage(attackDamage);
     }
 
-    /// <summary>Steps toward the player, or along the first open detour when the way ahead is blocked.</summary>
+    /// <summary>
+    /// Steps toward the player; when something is in the way it turns to the nearest open direction on one side and
+    /// keeps to that side until the way ahead has been clear for a moment, so it follows a wall instead of dithering.
+    /// </summary>
     void Walk(Vector3 dir, float distance)
     {
         if (distance <= 0) return;
         var knee = Object.Position + new Vector3(0, 0.1f - eyeHeight * 0.5f, 0);
         var heading = dir;
-        foreach (var a in DetourAngles)
+        if (!Blocked(knee, dir))
         {
-            var d = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * MathF.PI / 180f));
-            if (!Physics.Raycast(knee, d, ProbeLength, out var hit) || hit.Tag == "Player") { heading = d; break; }
+            clearFor += Clock.DeltaTime;
+            if (clearFor >= ClearBeforeStraight) detourSide = 0;
+        }
+        else
+        {
+            clearFor = 0;
+            if (detourSide == 0) detourSide = Random.Range(0f, 1f) < 0.5f ? -1 : 1;
+            heading = OpenDirection(knee, dir, detourSide) ?? OpenDirection(knee, dir, detourSide = -detourSide) ?? -dir;
         }
         Object.Position += heading * distance;
         StayOutOfSolids();
     }
+
+    /// <summary>The open direction closest to the wanted one, turning only to one side, in steps of 30 degrees.</summary>
+    Vector3? OpenDirection(Vector3 from, Vector3 dir, int side)
+    {
+        for (int step = 1; step <= 5; step++)
+        {
+            var turned = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * step * MathF.PI / 6f));
+            if (!Blocked(from, turned)) return turned;
+        }
+        return null;
+    }
+
+    /// <summary>Whether something other than the player lies ahead within reach of the body's middle or either flank.</summary>
+    bool Blocked(Vector3 from, Vector3 dir)
+    {
+        float flank = body != null ? body.WorldRadius * 0.9f : 0.3f;
+        var side = Vector3.Cross(Vector3.UnitY, dir) * flank;
+        return Probe(from, dir) || Probe(from + side, dir) || Probe(from - side, dir);
+    }
+
+    bool Probe(Vector3 from, Vector3 dir) =>
+        Physics.Raycast(from, dir, ProbeLength, out var hit) && hit.Tag != "Player" && hit.Volume != body;
 
     /// <summary>Pushes the body out of walls and furniture, sideways only: the enemy keeps its height.</summary>
     void StayOutOfSolids()
