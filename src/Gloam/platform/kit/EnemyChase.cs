@@ -15,6 +15,8 @@ public sealed class EnemyChase : GameBehaviour
 
     public float sightRange = 9f;
     public float loseRange = 18f;
+    /// <summary>Knows where the player is without seeing them (it has heard them): it comes however far and never gives up.</summary>
+    public bool hunting;
     public float walkSpeed = 1.6f;
     /// <summary>Degrees per second.</summary>
     public float turnSpeed = 220f;
@@ -53,11 +55,11 @@ public sealed class EnemyChase : GameBehaviour
         float dist = to.Length();
         if (!chasing)
         {
-            if (dist > sightRange || !SeesPlayer()) return;
+            if (!hunting && (dist > sightRange || !SeesPlayer())) return;
             chasing = true;
             PlayClipAtPoint(growlSound, Object.Position, 1f);
         }
-        else if (dist > loseRange)
+        else if (dist > loseRange && !hunting)
         {
             chasing = false;
             return;
