@@ -23,9 +23,7 @@ public sealed class CountdownScript : GameBehaviour
         if (timer >= 0 && canCount)
         {
             timer += Clock.DeltaTime / -10f;
-            // The player reads this in their own number style (decimal comma or point); the explicit two
-            // places keep the two decimals in the few cultures whose default for "F" is another count.
-            uiText.text = timer.ToString("F2", CultureInfo.CurrentCulture);
+            Show(timer);
         }
         else if (timer <= 0 && !doOnce)
         {
@@ -35,6 +33,21 @@ public sealed class CountdownScript : GameBehaviour
             timer = 0;
             SpawnEnd();
         }
+    }
+
+    // The player reads this in their own number style (decimal comma or point); the explicit two places keep
+    // two decimals in the few cultures whose default for "F" is another count. The last running frame takes the
+    // timer just below zero, which would read "-0.00". The text is only rebuilt when what it reads changes.
+    void Show(float value)
+    {
+        value = MathF.Max(value, 0f);
+        Span<char> digits = stackalloc char[64];
+        if (!value.TryFormat(digits, out int length, "F2", CultureInfo.CurrentCulture))
+        {
+            uiText.text = value.ToString("F2", CultureInfo.CurrentCulture);
+            return;
+        }
+        if (!digits[..length].SequenceEqual(uiText.text)) uiText.text = new string(digits[..length]);
     }
 
     /// <summary>Bound to a button: starts the timer over; <c>endLevel</c> stays as it is.</summary>
