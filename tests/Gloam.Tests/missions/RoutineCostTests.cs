@@ -20,16 +20,16 @@ public class RoutineCostTests
             { "name": "Fuses", "components": [ { "type": "TextLabel" }, { "type": "FuseMission", "textObj": "O", "Obj1": "O", "Obj2": "O" } ] }, { "name": "O" }
             """, false, OneRoutine },
         { "called-up text, every physics step", Zone("""{ "type": "TextTriggerNew2", "textObject": "O", "waitTime": 1 }"""), true, OneRoutine },
-        { "use-once text, every physics step", Zone("""{ "type": "TextTriggerNew3", "textObject": "O", "waitTime": 1 }"""), true, OneRoutine },
+        { "use-once text, every physics step", Zone("""{ "type": "TextTriggerNew3", "textObject": "O", "waitTime": 3 }"""), true, OneRoutine },
         { "door switch, every physics step", Zone("""{ "type": "EndObjectiveTrigger", "textObject": "O", "textObject1": "O", "SoundObj": "O", "waitTime": 3 }"""), true, OneRoutine },
-        { "leave-zone countdown label", Zone("""{ "type": "DefendAmmoMission", "countdownText": "L", "ObjTrigger": "O", "TextObj": "O", "timeLeft": 100000 }""", playerX: 10), false, 8 },
+        { "zone countdown label", Zone("""{ "type": "DefendTruckTimer", "countdownText": "L", "ObjTrigger": "O", "TextObj": "O", "timeLeft": 100000 }"""), false, 8 },
         { "fractional countdown label", """
             { "name": "L", "components": [ { "type": "TextLabel" }, { "type": "CountdownScript", "uiText": "L", "mainTimer": 1000, "endLevel": "O" } ] }, { "name": "O" }
             """, false, 16 },
     };
 
-    static string Zone(string behaviour, float playerX = 0) => $$"""
-        {{Json.Player(playerX)}},
+    static string Zone(string behaviour) => $$"""
+        {{Json.Player()}},
         { "name": "Zone", "components": [ { "type": "TriggerVolume", "size": [3, 3, 3] }, {{behaviour}} ] },
         { "name": "O", "components": [ { "type": "TextLabel" } ] }, { "name": "L", "components": [ { "type": "TextLabel" } ] }
         """;
@@ -40,7 +40,7 @@ public class RoutineCostTests
         using var game = TestGame.WithObjects(level, fixedStep: 1f / 60f);
         if (holdUse) game.Hold("Use");
         // Past the first frames, and past the last growth of the scheduler's list while the fuse message's
-        // and the door switch's 3-second waits pile up; both still have 45 frames to go.
+        // and the use-once text's and the door switch's 3-second waits pile up; all still have 45 frames to go.
         game.Frames(135);
         const int frames = 40;
         long before = GC.GetAllocatedBytesForCurrentThread();
