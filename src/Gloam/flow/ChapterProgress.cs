@@ -11,11 +11,11 @@ public sealed class ChapterProgress
     readonly ProgressStore store;
     readonly ClassWideInt released;
 
-    public ChapterProgress(GameEngine engine, Type owner, string storeKey, string valueName, int initial)
+    public ChapterProgress(ProgressStore store, string storeKey, ClassWideInt released)
     {
-        store = engine.Store;
+        this.store = store;
         StoreKey = storeKey;
-        released = engine.ClassWide.Int(owner, valueName, initial);
+        this.released = released;
     }
 
     public string StoreKey { get; }

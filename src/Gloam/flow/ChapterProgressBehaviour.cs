@@ -22,7 +22,7 @@ public abstract class ChapterProgressBehaviour : GameBehaviour
     /// <summary>The level number that finishing this level releases (the instance's own field).</summary>
     protected abstract int LevelReleasedHere { get; }
 
-    protected ChapterProgress Progress => progress ??= new ChapterProgress(Engine, GetType(), ChapterKey, ReleasedName, InitialReleased);
+    protected ChapterProgress Progress => progress ??= new ChapterProgress(Store, ChapterKey, ClassWide(ReleasedName, InitialReleased));
 
     protected internal override void OnCreated() => Progress.Load();
 

@@ -11,7 +11,7 @@ public abstract class UnlockingExit : FadeExit
     public int releasedLevel;
     ChapterProgress? progress;
 
-    ChapterProgress Progress => progress ??= new ChapterProgress(Engine, GetType(), "Level", nameof(releasedLevelStatic), 1);
+    ChapterProgress Progress => progress ??= new ChapterProgress(Store, "Level", ClassWide(nameof(releasedLevelStatic), 1));
 
     /// <summary>This class's copy of chapter 1's released level.</summary>
     public int releasedLevelStatic => Progress.Value;
