@@ -1,0 +1,9 @@
+using Gloam.Platform;
+
+namespace Gloam.Flow;
+
+/// <summary>The quit button.</summary>
+public sealed class ApplicationManager : GameBehaviour
+{
+    public void Quit() => Engine.Service<AppControl>().Quit();
+}

@@ -1,0 +1,13 @@
+using Gloam.Platform;
+
+namespace Gloam.Flow;
+
+/// <summary>Keeps the pointer unlocked and shown while its object is active, so the menu on it can be clicked.</summary>
+public sealed class FreeCursor : GameBehaviour
+{
+    protected internal override void OnFrame()
+    {
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+    }
+}

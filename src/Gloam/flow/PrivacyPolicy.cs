@@ -1,0 +1,9 @@
+using Gloam.Platform;
+
+namespace Gloam.Flow;
+
+/// <summary>Opens the privacy policy in the browser.</summary>
+public sealed class PrivacyPolicy : GameBehaviour
+{
+    public void OpenLink() => Engine.Service<AppControl>().OpenUrl(Engine.Service<LinkSettings>().PrivacyPolicy);
+}

@@ -1,0 +1,13 @@
+using Gloam.Platform;
+
+namespace Gloam.View;
+
+/// <summary>Frees the pointer when a menu level starts, so its buttons can be clicked.</summary>
+public sealed class mouseUnlock : GameBehaviour
+{
+    protected internal override void OnFirstFrame()
+    {
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+    }
+}

@@ -1,0 +1,76 @@
+using Gloam.Flow;
+using Gloam.Platform;
+using Gloam.Story;
+using Gloam.Tests.Support;
+
+namespace Gloam.Tests.Story;
+
+/// <summary>The shipped story levels play their beats in order, with nothing going wrong on the way.</summary>
+public class StoryLevelTests
+{
+    static TestGame Shipped(string name) =>
+        new((name, File.ReadAllText(Path.Combine(LevelCatalog.FindContentRoot(), "levels", name + ".json"))));
+
+    [Fact]
+    public void The_call_types_its_story_runs_the_phone_turns_the_lights_out_and_lets_the_monster_walk()
+    {
+        using var game = Shipped("c2_phone");
+        game.Engine.Clock.TimeScale = 0; // as the previous level's end screen leaves it
+        game.Frames(1);
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+        Assert.Same(game.Get<PauseMenu>("PauseMenu"), game.Get<smsDisplay>("Canvas/Phone").freezePause);
+        Assert.False(game.Get<PauseMenu>("PauseMenu").Enabled);
+
+        game.Run(7);
+        Assert.Equal("Hollow Lane, 2:14 a.m. The power has been failing all night.", game.Get<TextLabel>("Canvas/StoryText").text);
+        Assert.Equal(2, Enumerable.Range(1, 7).Count(i => game.Obj($"Canvas/Phone/Text_{i}").ActiveSelf));
+
+        game.Run(5.1);
+        Assert.False(game.Obj("Lights").ActiveSelf);
+        Assert.False(game.Obj("Generator").ActiveSelf);
+        Assert.True(game.Obj("Canvas/DarkText").ActiveSelf);
+        var towerLamp = game.Get<LightSource>("Tower/Lamp"); // on its own power: it goes on pulsing
+        float brightest = 0;
+        for (int i = 0; i < 60; i++) { game.Frames(1); brightest = MathF.Max(brightest, towerLamp.intensity); }
+        Assert.True(brightest > 2.5f);
+
+        game.RunUntil(() => !game.Obj("Canvas/Phone").ActiveSelf, 15);
+        Assert.True(game.Get<PauseMenu>("PauseMenu").Enabled);
+        Assert.True(game.Obj("GoTime").ActiveSelf);
+        var monster = game.Obj("Monster");
+        var start = monster.Position;
+        game.Run(5.1);
+        Assert.True(monster.ActiveSelf);
+        game.Run(3);
+        Assert.True((monster.Position - start).Length() > 2);
+        Assert.Contains(game.Engine.Sound.Played, p => p.Clip == "monster-growl");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_tower_brings_the_monster_behind_the_player_then_types_the_ending_and_goes_dark()
+    {
+        using var game = Shipped("c3_tower");
+        game.Run(5.2);
+        Assert.True(game.Obj("Monster").ActiveSelf);
+        Assert.True(game.Obj("Canvas/Intro/Scare").ActiveSelf);
+        Assert.Contains(game.Engine.Sound.Played, p => p.Clip == "jump-scare");
+
+        game.Run(7);
+        Assert.False(game.Obj("Canvas/Intro").ActiveSelf);
+        Assert.False(game.Obj("ShedLights").ActiveSelf);
+        Assert.True(game.Obj("Ending").ActiveSelf);
+        game.Run(9);
+        Assert.Equal("The tower was never sending. It was calling. And tonight, something answered.", game.Get<TextLabel>("Ending/Text").text);
+
+        game.Run(4);
+        Assert.False(game.Obj("TowerLights").ActiveSelf);
+        Assert.False(game.Obj("Monster").ActiveSelf);
+        Assert.True(game.Obj("LevelEnd").ActiveSelf);
+        game.Frames(1);
+        Assert.Equal(0f, game.Engine.Clock.TimeScale);
+        Assert.Equal(22, game.Engine.Store.GetInt("LevelNew2", 0));
+        Assert.Equal("The End", game.Get<TextLabel>("LevelEnd/Title").text);
+        Assert.Empty(game.Errors);
+    }
+}
