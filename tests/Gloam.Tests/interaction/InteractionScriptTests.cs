@@ -172,4 +172,30 @@ public class InteractionScriptTests
         Assert.False(hand.ActiveSelf);
         Assert.Equal(3, game.Errors.Count());
     }
+
+    [Fact]
+    public void The_player_templates_hand_shows_over_a_door_and_over_a_fuse_and_the_crosshair_over_nothing()
+    {
+        using var game = TestGame.WithObjects("""
+            { "template": "player", "position": [0, 1, 0] },
+            { "name": "Floor", "position": [0, -0.1, 0], "components": [ { "type": "CollisionVolume", "size": [30, 0.2, 30] } ] },
+            { "template": "door", "name": "Door", "position": [0, 0, 1.5] },
+            { "template": "fuse", "name": "Fuse", "position": [-3, 1.7, 3] }
+            """);
+        bool Shown(string icon) => game.Obj("Player/HUD/" + icon).ActiveInHierarchy;
+        game.Frames(2);
+        Assert.True(Shown("Hand"));
+        Assert.False(Shown("Crosshair"));
+        Assert.False(Shown("FuseHand"));
+
+        Kit.LookAt(game, new Vector3(-3, 1.7f, 3));
+        game.Frames(1);
+        Assert.True(Shown("FuseHand"));
+
+        Kit.LookAt(game, new Vector3(5, 1.7f, -3));
+        game.Frames(1);
+        Assert.False(Shown("Hand"));
+        Assert.False(Shown("FuseHand"));
+        Assert.True(Shown("Crosshair"));
+    }
 }
