@@ -122,11 +122,11 @@ public class DoorTests
     [Fact]
     public void An_end_door_used_twice_within_two_seconds_swaps_two_seconds_after_each_use()
     {
-        using var game = Game(""", "DoorFalse": "Before", "DoorTrue": "After", "onDie": [ { "target": "Board", "class": "Counter", "op": "Count" } ]""",
+        using var game = Game(""", "DoorFalse": "Before", "DoorTrue": "After", "onDie": [ { "target": "Board", "class": "InteractionEventCounter", "op": "Count" } ]""",
             cls: "EndDoorScript", tag: "Objective1",
-            extra: """, { "name": "Before" }, { "name": "After", "active": false }, { "name": "Board", "components": [ { "type": "Counter" } ] }""");
+            extra: """, { "name": "Before" }, { "name": "After", "active": false }, { "name": "Board", "components": [ { "type": "InteractionEventCounter" } ] }""");
         var door = game.Get<EndDoorScript>("Frame/Door");
-        var counter = game.Get<Counter>("Board");
+        var counter = game.Get<InteractionEventCounter>("Board");
         game.Frames(1);
         Kit.PressUse(game); // the look-and-use ray reaches an end door by "Objective1"
         Assert.True(door.open);

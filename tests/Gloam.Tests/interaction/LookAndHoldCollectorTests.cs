@@ -7,9 +7,9 @@ namespace Gloam.Tests.Interaction;
 
 public class LookAndHoldCollectorTests
 {
-    const string Fuse = """{ "type": "FuseRaycast", "handIconObject": "Hand", "fuseSound": "pickup", "onDie": [ { "target": "Board", "class": "Counter", "op": "Count" } ] }""";
-    const string Mission = """{ "type": "MissionRaycast", "handIconObject": "Hand", "objSound": "page-turn", "onDie": [ { "target": "Board", "class": "Counter", "op": "Count" } ] }""";
-    const string Board = """{ "name": "Board", "components": [ { "type": "Counter" } ] }""";
+    const string Fuse = """{ "type": "FuseRaycast", "handIconObject": "Hand", "fuseSound": "pickup", "onDie": [ { "target": "Board", "class": "InteractionEventCounter", "op": "Count" } ] }""";
+    const string Mission = """{ "type": "MissionRaycast", "handIconObject": "Hand", "objSound": "page-turn", "onDie": [ { "target": "Board", "class": "InteractionEventCounter", "op": "Count" } ] }""";
+    const string Board = """{ "name": "Board", "components": [ { "type": "InteractionEventCounter" } ] }""";
 
     static string Item(string name, string tag, float x, float z) => Kit.Box(name, x, Kit.EyeY, z, tag, 0.2f);
 
@@ -26,7 +26,7 @@ public class LookAndHoldCollectorTests
         game.Hold("Use");
         game.Frames(1);
         Assert.Equal(taken, fuse.IsDestroyed);
-        Assert.Equal(taken ? 1 : 0, game.Get<Counter>("Board").Calls);
+        Assert.Equal(taken ? 1 : 0, game.Get<InteractionEventCounter>("Board").Calls);
         Assert.False(game.Obj("Hand").ActiveSelf);
         if (taken)
         {
@@ -50,7 +50,7 @@ public class LookAndHoldCollectorTests
             game.Frames(1);
             Assert.Equal(name != "Wire", things[name].IsDestroyed);
         }
-        Assert.Equal(3, game.Get<Counter>("Board").Calls);
+        Assert.Equal(3, game.Get<InteractionEventCounter>("Board").Calls);
         Assert.Equal(3, Kit.Plays(game, "pickup"));
     }
 
@@ -69,7 +69,7 @@ public class LookAndHoldCollectorTests
         Assert.False(game.Obj("Fuse").IsDestroyed);
         Assert.False(game.Obj("Hand").ActiveSelf);
         Assert.False(game.Obj("Crosshair").ActiveSelf);
-        Assert.Equal(1, game.Get<Counter>("Board").Calls);
+        Assert.Equal(1, game.Get<InteractionEventCounter>("Board").Calls);
         Assert.Equal(1, Kit.Plays(game, "page-turn"));
     }
 
@@ -127,7 +127,7 @@ public class ShowUseIconTests
 }
 
 /// <summary>A counting operation for events wired in test levels.</summary>
-public sealed class Counter : GameBehaviour
+public sealed class InteractionEventCounter : GameBehaviour
 {
     public int Calls { get; private set; }
     public void Count() => Calls++;

@@ -40,11 +40,11 @@ public class AnimatedPropTests
     {
         using var game = TestGame.WithObjects("""
             { "template": "window", "name": "Window", "with": { "WindowScript": { "WinFalse": "Shut", "WinTrue": "Opened",
-                "onDie": [ { "target": "Board", "class": "Counter", "op": "Count" } ] } } },
-            { "name": "Shut" }, { "name": "Opened", "active": false }, { "name": "Board", "components": [ { "type": "Counter" } ] }
+                "onDie": [ { "target": "Board", "class": "InteractionEventCounter", "op": "Count" } ] } } },
+            { "name": "Shut" }, { "name": "Opened", "active": false }, { "name": "Board", "components": [ { "type": "InteractionEventCounter" } ] }
             """);
         var window = game.Get<WindowScript>("Window");
-        var counter = game.Get<Counter>("Board");
+        var counter = game.Get<InteractionEventCounter>("Board");
         var shut = game.Obj("Shut");
         game.Frames(1);
         window.changeState();
