@@ -15,10 +15,8 @@ public sealed class Arrow : GameBehaviour
     {
         Object.SetParent(null);
         var body = Object.GetComponent<PhysicsBody>()!;
-        body.isKinematic = false;
+        body.SetKinematic(false);
         BoxVolume().isTrigger = false;
-        // The body changes from kinematic to falling: the physics world must take it on as a moving body.
-        Level.Physics.BodyStateChanged(body, Object.ActiveInHierarchy);
         Object.Tag = "Usable";
         falling = true;
     }
