@@ -69,10 +69,18 @@ public abstract class GameBehaviour : Component
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     public TimedRoutine StartRoutine(IEnumerator<Wait> steps, [CallerArgumentExpression(nameof(steps))] string name = "")
     {
-        int paren = name.IndexOf('(');
-        if (paren > 0) name = name[..paren];
-        return Level.Scheduler.Start(this, steps, name);
+        return Level.Scheduler.Start(this, steps, RoutineName(name));
     }
+
+    // The caller's expression is a literal of the calling code, so trimmed names are kept by it and a routine
+    // started every frame costs no new string.
+    static readonly ConcurrentDictionary<string, string> routineNames = new();
+
+    static string RoutineName(string expression) => routineNames.GetOrAdd(expression, static e =>
+    {
+        int paren = e.IndexOf('(');
+        return paren > 0 ? e[..paren] : e;
+    });
 
     /// <summary>Ends every routine of this behaviour.</summary>
     public void StopAllRoutines() => Level.Scheduler.StopAll(this);

@@ -17,6 +17,13 @@ public sealed class PhysicsBody : Component
     /// <summary>True while a dynamic body rests on something solid.</summary>
     public bool Grounded { get; internal set; }
 
+    /// <summary>Turns the body kinematic (moved by behaviours) or dynamic (falls and rests), taking effect at once.</summary>
+    public void SetKinematic(bool kinematic)
+    {
+        isKinematic = kinematic;
+        if (IsAttached) Object.Scene.Physics.BodyStateChanged(this, Object.ActiveInHierarchy);
+    }
+
     internal override void OnActiveChanged(bool active)
     {
         if (IsAttached) Object.Scene.Physics.BodyStateChanged(this, active);

@@ -81,7 +81,7 @@ public class GameLoopTests
         player.Position = first.Scene.Find("WayOut/Exit")!.Position;
         first.Frames(2);
         Assert.Equal(2, first.Engine.Store.GetInt("Level"));
-        first.RunUntil(() => first.Scene.Name == "chapter1_select", 3);
+        first.RunUntil(() => first.Scene.Name == "c1_house", 3); // the cellar leads on to the house
         first.AssertNoErrors();
 
         var again = new Run(store.Path);

@@ -10,6 +10,8 @@ public sealed class PlayerCharacter : GameBehaviour
     [RuntimeOnly] public bool hasHammer;
     [RuntimeOnly] public bool hasBattery;
     [RuntimeOnly] public bool hasKey;
+    /// <summary>Activated when health reaches 0 (the level's failure screen).</summary>
+    public SceneObject? deathObject;
 
     public IReadOnlyList<string> Keys => keys;
 
@@ -24,12 +26,17 @@ public sealed class PlayerCharacter : GameBehaviour
     /// <summary>True exactly when the ring holds a key of this name (exact comparison).</summary>
     public bool HasKey(string name) => keys.Contains(name, StringComparer.Ordinal);
 
-    /// <summary>Hurts the player; health does not fall below 0.</summary>
+    /// <summary>Hurts the player; health does not fall below 0. At 0 the death object is shown.</summary>
     public void ApplyDamage(float amount)
     {
         if (!float.IsFinite(amount) || amount <= 0 || IsDead) return;
         health = MathF.Max(0, health - amount);
         Damaged?.Invoke(amount);
+        if (IsDead)
+        {
+            deathObject?.SetActive(true);
+            Died?.Invoke();
+        }
     }
 
     public void Heal(float amount)
@@ -40,4 +47,7 @@ public sealed class PlayerCharacter : GameBehaviour
 
     /// <summary>Raised with the damage taken, for the screen flash and sounds.</summary>
     public event Action<float>? Damaged;
+
+    /// <summary>Raised once, when health reaches 0.</summary>
+    public event Action? Died;
 }

@@ -1,0 +1,13 @@
+using Gloam.Platform;
+
+namespace Gloam.Interaction;
+
+/// <summary>Acts when the player walks into its volume.</summary>
+public abstract class WalkInSwitch : LevelSwitch
+{
+    protected internal override void OnTriggerEnter(CollisionVolume other)
+    {
+        if (!IsPlayer(other)) return;
+        Act();
+    }
+}

@@ -1,0 +1,27 @@
+using Gloam.Platform;
+
+namespace Gloam.Story;
+
+/// <summary>
+/// A text used up by holding "Use" in the zone: it keeps whatever state the level gives it until then, and
+/// goes with its zone <c>waitTime</c> seconds after the first held step.
+/// </summary>
+public sealed class TextTriggerNew3 : TextTrigger
+{
+    public SceneObject textObject = null!;
+    public int waitTime;
+
+    protected internal override void OnTriggerStay(CollisionVolume other)
+    {
+        if (!UseHeld) return;
+        if (!IsPlayer(other)) return;
+        Show(textObject, WaitForSec(), nameof(WaitForSec));
+    }
+
+    IEnumerator<Wait> WaitForSec()
+    {
+        yield return Wait.ForSeconds(waitTime);
+        textObject.Destroy();
+        Object.Destroy();
+    }
+}
