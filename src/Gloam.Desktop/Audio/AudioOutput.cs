@@ -55,7 +55,12 @@ public sealed unsafe class AudioOutput : IDisposable
     public AudioOutput(SoundBank bank, GameLog log)
     {
         this.log = log;
-        Raylib.InitAudioDevice();
+        using (AlsaMessages.Quiet())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready)
         {

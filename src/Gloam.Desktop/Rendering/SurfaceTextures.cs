@@ -70,8 +70,8 @@ public static class SurfaceTextures
         float seam = MathF.Min(across, 1 - across);
         if (seam < 0.03f) f *= 0.45f;
         // Knots here and there.
-        float knot = n.Fbm(u, v, 8, 1);
-        if (knot > 0.82f) f *= 0.7f;
+        float knot = n.Fbm(u, v, 16, 1);
+        if (knot > 0.9f) f *= 0.78f;
         return (f, f * 0.88f, f * 0.74f);
     }
 
