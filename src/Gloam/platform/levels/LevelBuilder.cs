@@ -102,7 +102,7 @@ public sealed class LevelBuilder
     sealed class PendingComponent
     {
         public required SceneObject Owner;
-        public required JsonObject Spec;
+        public required JsonObject Definition;
         public required string TypeName;
         public Component? Instance;
     }
@@ -213,11 +213,11 @@ public sealed class LevelBuilder
             {
                 foreach (var c in comps)
                 {
-                    if (c is not JsonObject spec) { Problem(path, "components", "expected a component object"); continue; }
-                    var typeName = spec["type"] is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : null;
+                    if (c is not JsonObject definition) { Problem(path, "components", "expected a component object"); continue; }
+                    var typeName = definition["type"] is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : null;
                     if (typeName == null) { Problem(path, "type", "a component needs a type"); continue; }
                     if (ComponentTypes.Find(typeName) == null) { Problem(path, "type", $"unknown class \"{typeName}\""); continue; }
-                    pending.Add(new PendingComponent { Owner = o, Spec = spec, TypeName = typeName });
+                    pending.Add(new PendingComponent { Owner = o, Definition = spec, TypeName = typeName });
                 }
             }
             else if (def["components"] != null) Problem(path, "components", "expected an array");
@@ -291,7 +291,7 @@ public sealed class LevelBuilder
                 catch (TargetInvocationException e) { Problem(p.Owner.Path, "type", $"{p.TypeName} could not be made: {e.InnerException?.Message}"); continue; }
                 p.Instance = c;
                 var fields = ComponentTypes.LevelFields(type);
-                foreach (var kv in p.Spec)
+                foreach (var kv in p.Definition)
                 {
                     if (kv.Key is "type" or "comment") continue;
                     if (!fields.TryGetValue(kv.Key, out var f))
@@ -312,7 +312,7 @@ public sealed class LevelBuilder
             {
                 if (p.Instance == null) continue;
                 var fields = ComponentTypes.LevelFields(p.Instance.GetType());
-                foreach (var kv in p.Spec)
+                foreach (var kv in p.Definition)
                     if (fields.TryGetValue(kv.Key, out var f) && IsReferenceLike(f.FieldType))
                         SetField(p.Instance, f, kv.Value, p.Owner, p.TypeName);
             }
