@@ -217,7 +217,7 @@ public sealed class LevelBuilder
                     var typeName = definition["type"] is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : null;
                     if (typeName == null) { Problem(path, "type", "a component needs a type"); continue; }
                     if (ComponentTypes.Find(typeName) == null) { Problem(path, "type", $"unknown class \"{typeName}\""); continue; }
-                    pending.Add(new PendingComponent { Owner = o, Definition = spec, TypeName = typeName });
+                    pending.Add(new PendingComponent { Owner = o, Definition = definition, TypeName = typeName });
                 }
             }
             else if (def["components"] != null) Problem(path, "components", "expected an array");
