@@ -97,7 +97,15 @@ public sealed class HeadlessRun
                 Engine.Input.PressKey(key);
                 break;
             case "move": Obj("move").Position = Vec("to"); break;
-            case "rotate": Obj("rotate").Rotation = LevelBuilder.Euler(Vec("to")); break;
+            case "rotate":
+            {
+                var target = Obj("rotate");
+                target.Rotation = LevelBuilder.Euler(Vec("to"));
+                // A look component would turn the object back next frame; it takes the new facing as its own.
+                foreach (var c in target.Components)
+                    if (c is ILookComponent look) look.LookFrom(target.LocalRotation);
+                break;
+            }
             case "click":
                 var button = Obj("click").GetComponent<ScreenButton>() ?? throw new InvalidOperationException($"\"{Str("click")}\" has no button");
                 Engine.Enqueue(() => button.Click());

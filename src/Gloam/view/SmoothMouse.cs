@@ -7,7 +7,7 @@ namespace Gloam.View;
 /// Turns its object from the look axes through a short window of the turned totals, so the view follows the
 /// input with a small, even lag. It is the player kit's look component: disabling it freezes the view.
 /// </summary>
-public sealed class SmoothMouse : GameBehaviour
+public sealed class SmoothMouse : GameBehaviour, ILookComponent
 {
     public RotationAxes axes = RotationAxes.MouseXAndY;
     public float sensitivityX = 15f;
@@ -78,6 +78,16 @@ public sealed class SmoothMouse : GameBehaviour
                 break;
             }
         }
+    }
+
+    /// <summary>A facing given from outside (a script, a cut to another view) becomes the new starting orientation.</summary>
+    public void LookFrom(Quaternion localRotation)
+    {
+        originalRotation = localRotation;
+        rotationX = rotationY = rotAverageX = rotAverageY = 0f;
+        rotArrayX.Clear();
+        rotArrayY.Clear();
+        Object.LocalRotation = localRotation;
     }
 
     /// <summary>An empty window (a frame counter of 1 or less) averages to 0 rather than to no value.</summary>

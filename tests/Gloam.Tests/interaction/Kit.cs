@@ -63,16 +63,9 @@ internal static class Kit
         var d = Vector3.Normalize(point - eye.Position);
         float yaw = MathF.Atan2(d.X, d.Z);
         float pitch = -MathF.Asin(d.Y);
-        // The player template's look turns the eye from its starting orientation every frame: start it afresh here.
-        var look = eye.GetComponent<Gloam.View.SmoothMouse>();
-        if (look != null)
-        {
-            look.rotationX = look.rotationY = 0;
-            look.rotArrayX.Clear();
-            look.rotArrayY.Clear();
-        }
         eye.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
-        if (look != null) look.originalRotation = eye.LocalRotation;
+        // The player template's look turns the eye every frame: it starts afresh from the new facing.
+        eye.GetComponent<Gloam.View.SmoothMouse>()?.LookFrom(eye.LocalRotation);
     }
 
     /// <summary>Presses "Use" for one frame and lets go.</summary>

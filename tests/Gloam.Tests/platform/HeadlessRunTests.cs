@@ -49,4 +49,30 @@ public class HeadlessRunTests
         Assert.Equal(2, CommandLine.Run(new[] { "--headless", "--level", "nowhere" }, TextWriter.Null, TextWriter.Null));
         Assert.Null(CommandLine.Run(Array.Empty<string>(), TextWriter.Null, TextWriter.Null));
     }
+
+    [Fact]
+    public void A_scripted_turn_of_the_eye_holds_although_the_look_component_owns_its_orientation()
+    {
+        var engine = new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true });
+        var run = new HeadlessRun(engine);
+        run.LoadScript("""{ "events": [ { "at": 0.5, "rotate": "Player/Eye", "to": [0, 90, 0] } ] }""");
+        engine.LoadLevelNow("c1_cellar");
+        run.Run(1.5);
+        var forward = engine.Scene.Find("Player/Eye")!.Forward;
+        Assert.Equal(1f, forward.X, 3);
+    }
+
+    [Fact]
+    public void The_house_walkthrough_plays_through_to_the_yard_without_errors()
+    {
+        var root = LevelCatalog.FindContentRoot();
+        var engine = new GameEngine(new EngineOptions { ContentRoot = root, InMemoryStore = true });
+        var run = new HeadlessRun(engine);
+        run.LoadScript(File.ReadAllText(Path.Combine(root, "..", "docs", "scripts", "c1_house-walkthrough.json")));
+        engine.LoadLevelNow("c1_house");
+        run.Run(46);
+        Assert.Equal("c1_yard", engine.Scene.Name);
+        Assert.Equal(3, engine.Store.GetInt("Level"));
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error);
+    }
 }
