@@ -87,6 +87,11 @@ public sealed class DesktopInput
         input.SetButton("Fire", fireMouse || (pad && (Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2)
                                                      || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.5f)));
 
+        // A wheel notch is one frame's press.
+        input.SetButton("NextWeapon", Raylib.IsKeyDown(KeyboardKey.Q) || (captured && Raylib.GetMouseWheelMove() != 0)
+                                      || (pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceUp)));
+        input.SetButton("DropWeapon", Raylib.IsKeyDown(KeyboardKey.G) || (pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight)));
+
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight))) input.PressKey(GameKey.Escape);
         if (Raylib.IsKeyPressed(KeyboardKey.Tab)) input.PressKey(GameKey.Tab);
         if (Raylib.IsKeyPressed(KeyboardKey.P)) input.PressKey(GameKey.P);
