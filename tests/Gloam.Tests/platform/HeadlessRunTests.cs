@@ -75,4 +75,26 @@ public class HeadlessRunTests
         Assert.Equal(3, engine.Store.GetInt("Level"));
         Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void A_player_who_walks_to_a_crate_holding_use_takes_it()
+    {
+        var engine = new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true });
+        var run = new HeadlessRun(engine);
+        // From the start at (0, -3) the first crate at (3, 2) lies 31 degrees to the right; the motor walks there.
+        run.LoadScript("""
+            { "events": [
+                { "at": 0.5, "rotate": "Player/Eye", "to": [0, 31, 0] },
+                { "at": 1.0, "axis": "Vertical", "value": 1 },
+                { "at": 1.0, "hold": "Use" },
+                { "at": 4.0, "axis": "Vertical", "value": 0 }
+            ] }
+            """);
+        engine.LoadLevelNow("c1_cellar");
+        run.Run(5);
+        Assert.Null(engine.Scene.Find("Crate1"));
+        Assert.Equal("1", engine.Scene.Find("Canvas/AmmoTally")!.GetComponent<TextLabel>()!.text);
+        Assert.Contains(engine.Sound.Played, p => p.Clip == "ammo-pickup");
+        Assert.Contains(engine.Sound.Played, p => p.Clip == "footstep");
+    }
 }
