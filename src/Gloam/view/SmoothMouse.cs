@@ -39,45 +39,34 @@ public sealed class SmoothMouse : GameBehaviour, ILookComponent
         switch (axes)
         {
             case RotationAxes.MouseXAndY:
-            {
-                rotAverageY = 0f;
-                rotAverageX = 0f;
                 rotationY += Input.GetAxis("Mouse Y") * sensitivityY;
                 rotationX += Input.GetAxis("Mouse X") * sensitivityX;
-                rotArrayY.Add(rotationY);
-                rotArrayX.Add(rotationX);
-                if (rotArrayY.Count >= frameCounter) rotArrayY.RemoveAt(0);
-                if (rotArrayX.Count >= frameCounter) rotArrayX.RemoveAt(0);
-                rotAverageY = Average(rotArrayY);
-                rotAverageX = Average(rotArrayX);
-                rotAverageY = ClampAngle(rotAverageY, minimumY, maximumY);
-                rotAverageX = ClampAngle(rotAverageX, minimumX, maximumX);
-                var pitch = AngleAxis(rotAverageY, Left);
-                var yaw = AngleAxis(rotAverageX, Up);
-                Object.LocalRotation = originalRotation * yaw * pitch;
+                rotAverageY = Smoothed(rotArrayY, rotationY, minimumY, maximumY);
+                rotAverageX = Smoothed(rotArrayX, rotationX, minimumX, maximumX);
+                Object.LocalRotation = originalRotation * AngleAxis(rotAverageX, Up) * AngleAxis(rotAverageY, Left);
                 break;
-            }
             case RotationAxes.MouseX:
-            {
-                rotAverageX = 0f;
                 rotationX += Input.GetAxis("Mouse X") * sensitivityX;
-                rotArrayX.Add(rotationX);
-                if (rotArrayX.Count >= frameCounter) rotArrayX.RemoveAt(0);
-                rotAverageX = ClampAngle(Average(rotArrayX), minimumX, maximumX);
+                rotAverageX = Smoothed(rotArrayX, rotationX, minimumX, maximumX);
                 Object.LocalRotation = originalRotation * AngleAxis(rotAverageX, Up);
                 break;
-            }
             default:
-            {
-                rotAverageY = 0f;
                 rotationY += Input.GetAxis("Mouse Y") * sensitivityY;
-                rotArrayY.Add(rotationY);
-                if (rotArrayY.Count >= frameCounter) rotArrayY.RemoveAt(0);
-                rotAverageY = ClampAngle(Average(rotArrayY), minimumY, maximumY);
+                rotAverageY = Smoothed(rotArrayY, rotationY, minimumY, maximumY);
                 Object.LocalRotation = originalRotation * AngleAxis(rotAverageY, Left);
                 break;
-            }
         }
+    }
+
+    /// <summary>
+    /// One axis of a frame: the total joins its window, the oldest value leaves once the window holds
+    /// <c>frameCounter</c> values, and the window's mean is wrapped and clamped to the axis's limits.
+    /// </summary>
+    float Smoothed(List<float> window, float total, float min, float max)
+    {
+        window.Add(total);
+        if (window.Count >= frameCounter) window.RemoveAt(0);
+        return ClampAngle(Average(window), min, max);
     }
 
     /// <summary>A facing given from outside (a script, a cut to another view) becomes the new starting orientation.</summary>
