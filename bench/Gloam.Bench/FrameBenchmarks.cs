@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Platform;
-using Gloam.Platform.Levels;
+using Gloam.Engine;
+using Gloam.Engine.Levels;
 
 namespace Gloam.Bench;
 

@@ -1,12 +1,13 @@
 using System.Diagnostics;
-using System.Numerics;
 using Gloam.Desktop.Audio;
 using Gloam.Desktop.Input;
 using Gloam.Desktop.Rendering;
 using Gloam.Desktop.Settings;
 using Gloam.Desktop.Ui;
-using Gloam.Platform;
 using Raylib_cs;
+using Gloam.Engine;
+using Gloam.Services;
+using Gloam.Tools;
 
 namespace Gloam.Desktop;
 
@@ -22,7 +23,7 @@ public sealed class DesktopGame : IDisposable
     const float FixedFrame = 1f / 60f;
     const int RescanFrames = 30;
 
-    readonly DesktopOptions options;
+    readonly WindowOptions options;
     readonly GameEngine engine;
     readonly SettingsFile? settingsFile;
     readonly AppControl app;
@@ -37,11 +38,11 @@ public sealed class DesktopGame : IDisposable
     AudioOutput audio = null!;
     SettingsOverlay overlay = null!;
     CameraView? fovAppliedTo;
-    HeadlessRun? script;
+    ScriptedRun? script;
     bool focused = true;
     bool windowOpen;
 
-    DesktopGame(DesktopOptions options)
+    DesktopGame(WindowOptions options)
     {
         this.options = options;
         var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
@@ -61,7 +62,7 @@ public sealed class DesktopGame : IDisposable
         settings = settingsFile?.Load(engine.Log.Warning) ?? new PlayerSettings();
     }
 
-    public static int Run(DesktopOptions options)
+    public static int Run(WindowOptions options)
     {
         using var game = new DesktopGame(options);
         string level;
@@ -123,7 +124,7 @@ public sealed class DesktopGame : IDisposable
         engine.LevelLoaded += OnLevelLoaded;
         if (options.Script != null)
         {
-            script = new HeadlessRun(engine, FixedFrame);
+            script = new ScriptedRun(engine, FixedFrame);
             script.LoadScript(File.ReadAllText(options.Script), options.Script);
         }
         engine.LoadLevelNow(level);

@@ -1,5 +1,5 @@
 using Gloam.Flow;
-using Gloam.Platform;
+using Gloam.Engine;
 
 namespace Gloam.Desktop;
 

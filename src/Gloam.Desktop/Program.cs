@@ -1,4 +1,5 @@
-using Gloam.Platform;
+using Gloam.Engine;
+using Gloam.Tools;
 
 namespace Gloam.Desktop;
 
@@ -10,7 +11,7 @@ public static class Program
         {
             var tool = CommandLine.Run(args, Console.Out, Console.Error);
             if (tool is int code) return code;
-            var options = DesktopOptions.Parse(args, out var error);
+            var options = WindowOptions.Parse(args, out var error);
             if (options == null)
             {
                 Console.Error.WriteLine(error);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Gloam.Platform;
-using Gloam.Platform.Audio;
 using Raylib_cs;
+using Gloam.Engine;
+using Gloam.Audio;
 
 namespace Gloam.Desktop.Audio;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gloam.Desktop.Settings;
 using Gloam.Desktop.Ui;
-using Gloam.Platform;
 using Raylib_cs;
+using Gloam.Engine;
 
 namespace Gloam.Desktop.Input;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gloam.Platform;
+using Gloam.Engine;
 
 namespace Gloam.Desktop.Rendering;
 

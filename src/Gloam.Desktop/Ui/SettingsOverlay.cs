@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloam.Desktop.Settings;
-using Gloam.Platform;
 using Raylib_cs;
+using Gloam.Engine;
 
 namespace Gloam.Desktop.Ui;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Gloam.Platform;
-using Gloam.Platform.Kit;
 using Raylib_cs;
+using Gloam.Engine;
+using Gloam.Kit;
 
 namespace Gloam.Desktop.Ui;
 

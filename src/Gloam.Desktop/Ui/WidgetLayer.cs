@@ -1,6 +1,6 @@
 using System.Numerics;
-using Gloam.Platform;
 using Raylib_cs;
+using Gloam.Engine;
 
 namespace Gloam.Desktop.Ui;
 

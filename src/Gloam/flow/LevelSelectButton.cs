@@ -1,4 +1,4 @@
-using Gloam.Platform;
+using Gloam.Engine;
 
 namespace Gloam.Flow;
 

@@ -1,4 +1,5 @@
-using Gloam.Platform;
+using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Flow;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Gloam.Platform;
-using Gloam.Platform.Kit;
+using Gloam.Engine;
+using Gloam.Kit;
 
 namespace Gloam.Interaction;
 

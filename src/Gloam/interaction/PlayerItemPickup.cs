@@ -1,5 +1,5 @@
-using Gloam.Platform;
-using Gloam.Platform.Kit;
+using Gloam.Engine;
+using Gloam.Kit;
 
 namespace Gloam.Interaction;
 

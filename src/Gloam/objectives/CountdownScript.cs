@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gloam.Platform;
+using Gloam.Engine;
 
 namespace Gloam.Objectives;
 

@@ -1,5 +1,3 @@
-using Gloam.Platform;
-
 namespace Gloam.Objectives;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Gloam.Flow;
-using Gloam.Platform;
 using Gloam.View;
+using Gloam.Engine;
 
 namespace Gloam.Story;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloam.Desktop.Rendering;
-using Gloam.Platform;
-using Gloam.Platform.Levels;
+using Gloam.Engine;
+using Gloam.Engine.Levels;
 
 namespace Gloam.Desktop.Tests.Rendering;
 

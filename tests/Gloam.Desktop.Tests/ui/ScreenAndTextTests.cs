@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gloam.Desktop.Tests.Support;
 using Gloam.Desktop.Ui;
-using Gloam.Platform;
+using Gloam.Engine;
 
 namespace Gloam.Desktop.Tests.Ui;
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Gloam.Platform.Audio;
+using Gloam.Audio;
 
 namespace Gloam.Tests.Audio;
 

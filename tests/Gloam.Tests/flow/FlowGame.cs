@@ -1,5 +1,5 @@
-using Gloam.Platform;
 using Gloam.Tests.Support;
+using Gloam.Engine;
 
 namespace Gloam.Tests.Flow;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Gloam.Flow;
-using Gloam.Platform;
 using Gloam.Tests.Support;
+using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Tests.Flow;
 

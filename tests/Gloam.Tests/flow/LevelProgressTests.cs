@@ -1,6 +1,6 @@
 using Gloam.Flow;
-using Gloam.Platform;
 using Gloam.Tests.Support;
+using Gloam.Engine;
 
 namespace Gloam.Tests.Flow;
 

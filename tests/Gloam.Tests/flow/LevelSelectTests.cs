@@ -1,6 +1,5 @@
 using Gloam.Flow;
-using Gloam.Platform;
-using Gloam.Tests.Support;
+using Gloam.Engine;
 
 namespace Gloam.Tests.Flow;
 

@@ -1,6 +1,7 @@
 using Gloam.Flow;
-using Gloam.Platform;
 using Gloam.Tests.Support;
+using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Tests.Flow;
 

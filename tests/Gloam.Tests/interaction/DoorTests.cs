@@ -1,8 +1,7 @@
 using Gloam.Interaction;
-using Gloam.Platform;
-using Gloam.Platform.Kit;
-using Gloam.Platform.Levels;
 using Gloam.Tests.Support;
+using Gloam.Engine.Levels;
+using Gloam.Kit;
 
 namespace Gloam.Tests.Interaction;
 

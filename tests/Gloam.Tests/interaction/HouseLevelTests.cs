@@ -1,7 +1,7 @@
 using Gloam.Interaction;
-using Gloam.Platform;
-using Gloam.Platform.Kit;
 using Gloam.Tests.Support;
+using Gloam.Engine;
+using Gloam.Kit;
 
 namespace Gloam.Tests.Interaction;
 

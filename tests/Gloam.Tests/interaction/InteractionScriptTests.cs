@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gloam.Interaction;
-using Gloam.Platform;
 using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Interaction;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Gloam.Platform;
 using Gloam.Tests.Support;
+using Gloam.Engine;
 
 namespace Gloam.Tests.Interaction;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gloam.Interaction;
-using Gloam.Platform;
-using Gloam.Platform.Kit;
 using Gloam.Tests.Support;
+using Gloam.Engine;
+using Gloam.Kit;
 
 namespace Gloam.Tests.Interaction;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Gloam.Platform;
-using Gloam.Platform.Kit;
 using Gloam.Tests.Support;
+using Gloam.Engine;
+using Gloam.Kit;
 
 namespace Gloam.Tests.Kit;
 
@@ -59,7 +59,7 @@ public class PlayerMotorTests
         game.Get<Gloam.View.SmoothMouse>("Player/Eye").Enabled = false;
         game.Frames(5);
         // Looking down at the floor must not slow the walk: only the heading counts.
-        game.Obj("Player/Eye").LocalRotation = Gloam.Platform.Levels.LevelBuilder.Euler(new Vector3(40, yaw, 0));
+        game.Obj("Player/Eye").LocalRotation = Gloam.Engine.Levels.LevelBuilder.Euler(new Vector3(40, yaw, 0));
         var start = game.Obj("Player").Position;
         game.Input.SetAxis("Horizontal", h);
         game.Input.SetAxis("Vertical", v);

@@ -1,6 +1,6 @@
 using Gloam.Objectives;
-using Gloam.Platform;
 using Gloam.Tests.Support;
+using Gloam.Engine;
 
 namespace Gloam.Tests.Objectives;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Gloam.Flow;
-using Gloam.Platform;
 using Gloam.Story;
 using Gloam.Tests.Support;
 using Gloam.View;
+using Gloam.Engine;
 
 namespace Gloam.Tests.Story;
 

@@ -1,7 +1,7 @@
 using Gloam.Flow;
-using Gloam.Platform;
 using Gloam.Story;
 using Gloam.Tests.Support;
+using Gloam.Engine;
 
 namespace Gloam.Tests.Story;
 

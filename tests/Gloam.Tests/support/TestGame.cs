@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gloam.Platform;
+using Gloam.Engine;
 
 namespace Gloam.Tests.Support;
 
@@ -16,7 +16,7 @@ public sealed class TestGame : IDisposable
 
     public TestGame(params (string Name, string Json)[] levels) : this(levels, null) { }
 
-    static TestGame() => Gloam.Platform.Levels.ComponentTypes.AddAssembly(typeof(TestGame).Assembly);
+    static TestGame() => Gloam.Engine.Levels.ComponentTypes.AddAssembly(typeof(TestGame).Assembly);
 
     public TestGame((string Name, string Json)[] levels, string? storePath, float fixedStep = 0.02f)
     {

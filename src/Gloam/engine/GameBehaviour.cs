@@ -1,0 +1,132 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Gloam.Engine;
+
+/// <summary>
+/// Base of every behaviour. The engine calls the hooks below; a failing hook is logged with the level,
+/// the object and the behaviour, and the frame goes on.
+/// </summary>
+public abstract class GameBehaviour : Component
+{
+    bool enabled = true;
+
+    internal bool Created;
+    internal bool Started;
+    internal bool Removed;
+    internal BehaviourHooks Hooks = null!;
+
+    /// <summary>A disabled behaviour gets no per-frame, after-frame or physics-step calls.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    /// <summary>Enabled, on an active object, and not being removed.</summary>
+    public bool IsActiveAndEnabled => enabled && !Removed && IsAttached && Object.ActiveInHierarchy && !Object.DestroyPending;
+
+    // ---------------- hooks ----------------
+
+    /// <summary>When the behaviour is created: with its level, or when its object is first activated.</summary>
+    protected internal virtual void OnCreated() { }
+    /// <summary>Once, before its first per-frame or physics step.</summary>
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    /// <summary>After all per-frame work and routine resumption of the frame.</summary>
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnTriggerEnter(CollisionVolume other) { }
+    protected internal virtual void OnTriggerStay(CollisionVolume other) { }
+    protected internal virtual void OnTriggerExit(CollisionVolume other) { }
+
+    // ---------------- services ----------------
+
+    protected InputSource Input => Engine.Input;
+    protected GameClock Clock => Engine.Clock;
+    protected GameLog Log => Engine.Log;
+    protected RandomSource Random => Engine.Random;
+    protected PhysicsWorld Physics => Object.Scene.Physics;
+    protected SoundOutput Sound => Engine.Sound;
+    protected ProgressStore Store => Engine.Store;
+    protected LevelLoader Levels => Engine.Levels;
+    protected Scene Level => Object.Scene;
+
+    /// <summary>Plays a clip once at a point of the level; the sound is independent of any object.</summary>
+    protected void PlayClipAtPoint(SoundClip? clip, Vector3 position, float volume = 1f) =>
+        Sound.PlayClipAtPoint(clip, position, volume);
+
+    /// <summary>The first active and enabled behaviour of a kind in the loaded level.</summary>
+    protected T? FindFirstActive<T>() where T : GameBehaviour => Level.FindFirstActive<T>();
+
+    /// <summary>A class-wide integer of this behaviour's own class (each class has its own).</summary>
+    protected ClassWideInt ClassWide(string name, int initial) => Engine.ClassWide.Int(GetType(), name, initial);
+
+    // ---------------- routines ----------------
+
+    /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
+    public TimedRoutine StartRoutine(IEnumerator<Wait> steps, [CallerArgumentExpression(nameof(steps))] string name = "")
+    {
+        return Level.Scheduler.Start(this, steps, RoutineName(name));
+    }
+
+    // The caller's expression is a literal of the calling code, so trimmed names are kept by it and a routine
+    // started every frame costs no new string.
+    static readonly ConcurrentDictionary<string, string> routineNames = new();
+
+    static string RoutineName(string expression) => routineNames.GetOrAdd(expression, static e =>
+    {
+        int paren = e.IndexOf('(');
+        return paren > 0 ? e[..paren] : e;
+    });
+
+    /// <summary>Ends every routine of this behaviour.</summary>
+    public void StopAllRoutines() => Level.Scheduler.StopAll(this);
+
+    public void StopRoutine(TimedRoutine? routine) { if (routine != null) Level.Scheduler.Stop(routine); }
+
+    /// <summary>The number of this behaviour's routines still running (for tools and tests).</summary>
+    public int RunningRoutineCount => Level.Scheduler.CountRunning(this);
+
+    /// <summary>Runs one of this behaviour's own parameterless steps by name, first after a delay, then every interval.</summary>
+    public void RepeatStep(string stepName, float delay, float interval) =>
+        Level.Scheduler.Repeat(this, stepName, StepByName(stepName), delay, interval);
+
+    /// <summary>Cancels every pending run of the named step on this behaviour.</summary>
+    public void CancelRepeats(string stepName) => Level.Scheduler.CancelRepeats(this, stepName);
+
+    public bool IsRepeating(string stepName) => Level.Scheduler.IsRepeating(this, stepName);
+
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo> stepMethods = new();
+
+    Action StepByName(string stepName)
+    {
+        var m = stepMethods.GetOrAdd((GetType(), stepName), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new MissingMethodException($"{key.Item1.Name} has no parameterless step named '{key.Item2}'"));
+        return m.CreateDelegate<Action>(this);
+    }
+}
+
+/// <summary>Which hooks a behaviour class overrides, so the scheduler only calls what does something.</summary>
+internal sealed class BehaviourHooks
+{
+    static readonly ConcurrentDictionary<Type, BehaviourHooks> cache = new();
+
+    public bool Frame, AfterFrame, Physics, Trigger;
+
+    public static BehaviourHooks For(Type t) => cache.GetOrAdd(t, static type =>
+    {
+        bool Overrides(string name) =>
+            type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(GameBehaviour);
+        return new BehaviourHooks
+        {
+            Frame = Overrides(nameof(GameBehaviour.OnFrame)),
+            AfterFrame = Overrides(nameof(GameBehaviour.OnAfterFrame)),
+            Physics = Overrides(nameof(GameBehaviour.OnPhysicsStep)),
+            Trigger = Overrides(nameof(GameBehaviour.OnTriggerEnter)) || Overrides(nameof(GameBehaviour.OnTriggerStay)) || Overrides(nameof(GameBehaviour.OnTriggerExit)),
+        };
+    });
+}

@@ -1,0 +1,78 @@
+namespace Gloam.Engine;
+
+public enum GameKey { Escape, Tab, P, F11 }
+
+/// <summary>
+/// Named axes and buttons, key presses and the cursor. The desktop front end or a headless script
+/// feeds it; behaviours read it. "Pressed" means the button went down in the current frame.
+/// </summary>
+public sealed class InputSource
+{
+    readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
+    readonly HashSet<GameKey> keysDownThisFrame = new();
+    readonly HashSet<GameKey> pendingKeys = new();
+
+    sealed class ButtonState
+    {
+        public bool Wanted;
+        public bool Held;
+        public bool Pressed;
+        public bool PressPending;
+    }
+
+    public bool CursorLocked { get; set; }
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>Where the pointer is on screen, in reference pixels (1280x720), for clicking widgets.</summary>
+    public System.Numerics.Vector2 Pointer { get; set; }
+
+    // ---- reading (behaviours) ----
+
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>The button is held at this moment.</summary>
+    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
+
+    /// <summary>The button went down in this frame.</summary>
+    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Pressed;
+
+    /// <summary>The key went down in this frame.</summary>
+    public bool GetKeyDown(GameKey key) => keysDownThisFrame.Contains(key);
+
+    // ---- feeding (front end, scripts) ----
+
+    public void SetAxis(string name, float value) => axes[name] = float.IsFinite(value) ? value : 0f;
+
+    public void SetButton(string name, bool held)
+    {
+        if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new ButtonState();
+        if (held && !b.Wanted) b.PressPending = true;
+        b.Wanted = held;
+    }
+
+    /// <summary>A key went down; it is reported during the next frame.</summary>
+    public void PressKey(GameKey key) => pendingKeys.Add(key);
+
+    /// <summary>Latches the fed state for the frame that is about to run.</summary>
+    internal void BeginFrame()
+    {
+        foreach (var b in buttons.Values)
+        {
+            b.Pressed = b.PressPending;
+            b.PressPending = false;
+            // A press and release between two frames still counts as held for that one frame.
+            b.Held = b.Wanted || b.Pressed;
+        }
+        keysDownThisFrame.Clear();
+        foreach (var k in pendingKeys) keysDownThisFrame.Add(k);
+        pendingKeys.Clear();
+    }
+
+    /// <summary>Forgets everything held, for instance when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        foreach (var b in buttons.Values) { b.Wanted = false; b.PressPending = false; }
+        foreach (var k in axes.Keys.ToArray()) axes[k] = 0f;
+    }
+}

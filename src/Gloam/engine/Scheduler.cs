@@ -1,0 +1,289 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// Drives the behaviours of one level: creation, first frames, per-frame, after-frame and physics steps,
+/// routines and repeating steps. Every call into a behaviour is guarded, so one failure never ends a frame.
+/// </summary>
+public sealed class Scheduler
+{
+    readonly Scene scene;
+    readonly List<GameBehaviour> all = new();
+    readonly List<GameBehaviour> frame = new();
+    readonly List<GameBehaviour> afterFrame = new();
+    readonly List<GameBehaviour> physics = new();
+    readonly List<GameBehaviour> pendingStart = new();
+    readonly List<GameBehaviour> startNow = new();
+    readonly List<TimedRoutine> routines = new();
+    readonly List<RepeatingStep> repeats = new();
+    bool anyRemoved;
+
+    sealed class RepeatingStep
+    {
+        public required GameBehaviour Owner;
+        public required string Name;
+        public required Action Step;
+        public double NextAt;
+        public float Interval;
+        public bool Cancelled;
+    }
+
+    internal Scheduler(Scene owner) => scene = owner;
+
+    GameClock Clock => scene.Engine.Clock;
+    const double TimeEpsilon = 1e-5;
+
+    public IReadOnlyList<GameBehaviour> Behaviours => all;
+    public int RoutineCount => routines.Count;
+
+    // ---------------- lifecycle ----------------
+
+    internal void Create(GameBehaviour b)
+    {
+        if (b.Created) return;
+        b.Created = true;
+        b.Hooks = BehaviourHooks.For(b.GetType());
+        all.Add(b);
+        if (b.Hooks.Frame) frame.Add(b);
+        if (b.Hooks.AfterFrame) afterFrame.Add(b);
+        if (b.Hooks.Physics) physics.Add(b);
+        pendingStart.Add(b);
+        Guard(b, "creation", static x => x.OnCreated());
+    }
+
+    internal void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        startNow.Clear();
+        int kept = 0;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var b = pendingStart[i];
+            if (b.Removed) continue;
+            if (b.IsActiveAndEnabled) startNow.Add(b);
+            else pendingStart[kept++] = b; // waits until its object is active and it is enabled
+        }
+        pendingStart.RemoveRange(kept, pendingStart.Count - kept);
+        for (int i = 0; i < startNow.Count; i++)
+        {
+            var b = startNow[i];
+            if (b.Started) continue;
+            if (!b.IsActiveAndEnabled) { if (!b.Removed) pendingStart.Add(b); continue; }
+            b.Started = true;
+            Guard(b, "first frame", static x => x.OnFirstFrame());
+        }
+        startNow.Clear();
+    }
+
+    internal void RunFrame()
+    {
+        int n = frame.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = frame[i];
+            if (b.Started && b.IsActiveAndEnabled) Guard(b, "frame step", static x => x.OnFrame());
+        }
+    }
+
+    internal void RunAfterFrame()
+    {
+        int n = afterFrame.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = afterFrame[i];
+            if (b.Started && b.IsActiveAndEnabled) Guard(b, "after-frame step", static x => x.OnAfterFrame());
+        }
+    }
+
+    internal void RunPhysicsStep()
+    {
+        int n = physics.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = physics[i];
+            if (b.Started && b.IsActiveAndEnabled) Guard(b, "physics step", static x => x.OnPhysicsStep());
+        }
+    }
+
+    internal void NotifyTrigger(ContactKind kind, CollisionVolume self, CollisionVolume other)
+    {
+        var comps = self.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not GameBehaviour b || !b.Created || !b.Hooks.Trigger || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactKind.Enter: b.OnTriggerEnter(other); break;
+                    case ContactKind.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { Report(b, "trigger " + kind.ToString().ToLowerInvariant(), e); }
+            if (!self.Object.ActiveInHierarchy || self.Object.DestroyPending) return;
+        }
+    }
+
+    /// <summary>Stops the routines and repeating steps of a behaviour whose object left the active level.</summary>
+    internal void OnDeactivated(GameBehaviour b)
+    {
+        StopAll(b);
+        CancelAllRepeats(b);
+    }
+
+    internal void OnRemoved(GameBehaviour b)
+    {
+        if (b.Removed) return;
+        b.Removed = true;
+        StopAll(b);
+        CancelAllRepeats(b);
+        anyRemoved = true;
+    }
+
+    /// <summary>Drops removed behaviours from the lists, at the end of a frame.</summary>
+    internal void Compact()
+    {
+        if (!anyRemoved) return;
+        anyRemoved = false;
+        all.RemoveAll(static b => b.Removed);
+        frame.RemoveAll(static b => b.Removed);
+        afterFrame.RemoveAll(static b => b.Removed);
+        physics.RemoveAll(static b => b.Removed);
+        pendingStart.RemoveAll(static b => b.Removed);
+    }
+
+    // ---------------- routines ----------------
+
+    internal TimedRoutine Start(GameBehaviour owner, IEnumerator<Wait> steps, string name)
+    {
+        var r = new TimedRoutine(owner, steps, name);
+        if (!owner.IsAttached || !owner.Object.ActiveInHierarchy || owner.Object.DestroyPending || owner.Removed)
+        {
+            scene.Engine.Log.Warning($"{scene.Name}: '{(owner.IsAttached ? owner.Object.Path : "?")}' {owner.GetType().Name}: routine {name} not started, its object is not active");
+            r.End();
+            return r;
+        }
+        routines.Add(r);
+        Step(r);
+        return r;
+    }
+
+    void Step(TimedRoutine r)
+    {
+        r.LastStepFrame = Clock.FrameCount;
+        bool more;
+        try { more = r.Steps.MoveNext(); }
+        catch (Exception e)
+        {
+            Report(r.Owner, "routine " + r.Name, e);
+            r.End();
+            return;
+        }
+        if (r.IsDone) return;
+        if (!more) { r.End(); return; }
+        r.ResumeAt = Clock.Time + Math.Max(0f, r.Steps.Current.Seconds);
+    }
+
+    internal void StopAll(GameBehaviour owner)
+    {
+        for (int i = 0; i < routines.Count; i++)
+            if (routines[i].Owner == owner) routines[i].End();
+    }
+
+    internal void Stop(TimedRoutine r) => r.End();
+
+    internal int CountRunning(GameBehaviour owner)
+    {
+        int n = 0;
+        for (int i = 0; i < routines.Count; i++)
+            if (routines[i].Owner == owner && !routines[i].IsDone) n++;
+        return n;
+    }
+
+    internal void Repeat(GameBehaviour owner, string name, Action step, float delay, float interval)
+    {
+        if (!owner.IsAttached || !owner.Object.ActiveInHierarchy) return;
+        repeats.Add(new RepeatingStep
+        {
+            Owner = owner, Name = name, Step = step,
+            NextAt = Clock.Time + Math.Max(0f, delay),
+            Interval = interval,
+        });
+    }
+
+    internal void CancelRepeats(GameBehaviour owner, string name)
+    {
+        for (int i = 0; i < repeats.Count; i++)
+            if (repeats[i].Owner == owner && repeats[i].Name == name) repeats[i].Cancelled = true;
+    }
+
+    void CancelAllRepeats(GameBehaviour owner)
+    {
+        for (int i = 0; i < repeats.Count; i++)
+            if (repeats[i].Owner == owner) repeats[i].Cancelled = true;
+    }
+
+    internal bool IsRepeating(GameBehaviour owner, string name)
+    {
+        for (int i = 0; i < repeats.Count; i++)
+            if (!repeats[i].Cancelled && repeats[i].Owner == owner && repeats[i].Name == name) return true;
+        return false;
+    }
+
+    /// <summary>Runs the repeating steps that are due, then resumes the routines whose wait is over.</summary>
+    internal void ResumeWaiting()
+    {
+        double now = Clock.Time + TimeEpsilon;
+        int n = repeats.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var rep = repeats[i];
+            // Catch up on runs missed in a long frame, but a non-positive interval runs once a frame.
+            while (!rep.Cancelled && rep.NextAt <= now)
+            {
+                rep.NextAt = rep.Interval > 0 ? rep.NextAt + rep.Interval : Clock.Time + 1e-4;
+                try { rep.Step(); }
+                catch (Exception e) { Report(rep.Owner, "step " + rep.Name, e); }
+                if (rep.Interval <= 0) break;
+            }
+        }
+        repeats.RemoveAll(static r => r.Cancelled);
+
+        n = routines.Count;
+        long frameNo = Clock.FrameCount;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone && r.LastStepFrame < frameNo && r.ResumeAt <= now) Step(r);
+        }
+        routines.RemoveAll(static r => r.IsDone);
+    }
+
+    internal void EndEverything()
+    {
+        foreach (var r in routines) r.End();
+        routines.Clear();
+        repeats.Clear();
+    }
+
+    // ---------------- guarding ----------------
+
+    void Guard(GameBehaviour b, string step, Action<GameBehaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { Report(b, step, e); }
+    }
+
+    /// <summary>Logs a failed step with the level, the object and the behaviour.</summary>
+    public void Report(GameBehaviour b, string step, Exception e)
+    {
+        string where = b.IsAttached ? b.Object.Path : "?";
+        scene.Engine.Log.Error($"{scene.Name}: '{where}' {b.GetType().Name} {step} failed: {Describe(e)}");
+    }
+
+    static string Describe(Exception e) => e switch
+    {
+        NullReferenceException => "a reference the level data left empty was used (" + e.Message + ")",
+        _ => e.GetType().Name + ": " + e.Message,
+    };
+}

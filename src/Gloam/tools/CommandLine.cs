@@ -1,0 +1,71 @@
+using System.Text.Json;
+using Gloam.Engine;
+
+namespace Gloam.Tools;
+
+/// <summary>
+/// The tool side of the game's command line: --list-levels, --check [DIR] and --headless. Returns null when the
+/// arguments ask for the window, so the desktop front end takes over.
+/// </summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: gloam [--level NAME] [--screenshot FILE --frames N]
+               gloam --list-levels
+               gloam --check [DIR]
+               gloam --headless --level NAME [--script FILE] [--seconds S] [--dump FILE] [--seed N]
+        """;
+
+    public static int? Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        var a = CommandArguments.Parse(args, out var error);
+        if (a == null) { errors.WriteLine(error); errors.WriteLine(Usage); return 2; }
+        if (a.Has("--help") || a.Has("-h")) { output.WriteLine(Usage); return 0; }
+        if (a.Has("--list-levels"))
+        {
+            var catalog = LevelCatalog.Load(LevelCatalog.FindContentRoot());
+            foreach (var l in catalog.Levels) output.WriteLine($"{l.BuildIndex}\t{l.Name}");
+            return 0;
+        }
+        if (a.Has("--check"))
+        {
+            string dir = a.Value("--check") ?? LevelCatalog.FindContentRoot();
+            var problems = LevelCheck.Run(dir);
+            foreach (var p in problems) output.WriteLine(p.ToString());
+            if (problems.Count == 0) output.WriteLine("all levels are sound");
+            return problems.Count == 0 ? 0 : 1;
+        }
+        if (a.Has("--headless")) return Headless(a, output, errors);
+        return null;
+    }
+
+    static int Headless(CommandArguments a, TextWriter output, TextWriter errors)
+    {
+        var level = a.Value("--level");
+        if (level == null) { errors.WriteLine("--headless needs --level NAME"); return 2; }
+        if (a.Number("--seconds", 10, 0, out var error) is not double seconds) { errors.WriteLine(error); return 2; }
+        if (a.Int("--seed", 1, int.MinValue, int.MaxValue, out error) is not int seed) { errors.WriteLine(error); return 2; }
+        var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
+        var engine = new GameEngine(new EngineOptions
+        {
+            Seed = seed,
+            StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
+            InMemoryStore = string.IsNullOrEmpty(storePath),
+        });
+        engine.Log.Sink = l => errors.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
+        if (!engine.Levels.Catalog.TryGet(level, out _)) { errors.WriteLine($"there is no level named \"{level}\" in the level list"); return 2; }
+        var run = new ScriptedRun(engine);
+        if (a.Value("--script") is { } script)
+        {
+            try { run.LoadScript(File.ReadAllText(script), script); }
+            catch (Exception e) when (e is IOException or FormatException or JsonException or UnauthorizedAccessException)
+            { errors.WriteLine($"the script could not be read: {e.Message}"); return 2; }
+        }
+        engine.LoadLevelNow(level);
+        run.Run(seconds);
+        var snapshot = run.Snapshot().ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        if (a.Value("--dump") is { } dump) File.WriteAllText(dump, snapshot);
+        output.WriteLine($"ran {engine.Clock.FrameCount} frames of {level}; now in {engine.Scene.Name}");
+        return 0;
+    }
+}

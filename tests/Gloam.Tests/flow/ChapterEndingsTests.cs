@@ -1,0 +1,45 @@
+using Gloam.Engine;
+
+namespace Gloam.Tests.Flow;
+
+/// <summary>The shipped chapters 2 and 3 played headless through their endings and on to the next level.</summary>
+public class ChapterEndingsTests
+{
+    static GameEngine NewGame() => new(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true });
+
+    static void Run(GameEngine e, double seconds)
+    {
+        for (int i = 0; i < (int)(seconds * 60); i++) e.Tick(1f / 60f);
+    }
+
+    static void Click(GameEngine e, string path)
+    {
+        var button = e.Scene.Find(path)!.GetComponent<ScreenButton>()!;
+        e.Enqueue(() => button.Click());
+        e.Tick(1f / 60f);
+    }
+
+    [Fact]
+    public void The_call_ends_at_the_way_out_records_chapter_two_and_leads_to_the_tower_which_ends_the_game()
+    {
+        var e = NewGame();
+        e.LoadLevelNow("c2_phone");
+        Run(e, 32); // the call, the lights going out and the monster's entrance
+        var exit = e.Scene.Find("GoTime/ExitZone") ?? throw new Xunit.Sdk.XunitException("no way out in c2_phone");
+        Assert.True(exit.ActiveInHierarchy);
+        e.Scene.Find("Player")!.Position = exit.Position;
+        Run(e, 0.5);
+        Assert.True(e.Scene.Find("LevelEnd")!.ActiveInHierarchy);
+        Assert.Equal(0f, e.Clock.TimeScale);
+        Assert.Equal(17, e.Store.GetInt("LevelNew"));
+
+        Click(e, "LevelEnd/NextLevel");
+        Assert.Equal("c3_tower", e.Scene.Name);
+        Run(e, 26);
+        Assert.True(e.Scene.Find("LevelEnd")!.ActiveInHierarchy);
+        Assert.Equal(22, e.Store.GetInt("LevelNew2"));
+        Click(e, "LevelEnd/NextLevel");
+        Assert.Equal("level0", e.Scene.Name);
+        Assert.DoesNotContain(e.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
