@@ -59,7 +59,7 @@ public sealed class SceneIndex
             added = true;
             switch (c)
             {
-                case MeshShape m: (o.IsStatic ? StaticMeshes : DynamicMeshes).Add(m); break;
+                case MeshShape m: (IsStaticInHierarchy(o) ? StaticMeshes : DynamicMeshes).Add(m); break;
                 case LightSource l: Lights.Add(l); break;
                 case SoundEmitter e: Emitters.Add(e); break;
             }
@@ -67,6 +67,14 @@ public sealed class SceneIndex
         var kids = o.Children;
         for (int i = 0; i < kids.Count; i++) added |= Walk(kids[i]);
         return added;
+    }
+
+    /// <summary>A piece is static when it or one of its parents promises not to move: a lamp post's arm with the post.</summary>
+    static bool IsStaticInHierarchy(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p.IsStatic) return true;
+        return false;
     }
 
     void CollectWidgets(SceneObject o)
