@@ -21,7 +21,6 @@ public sealed class DesktopGame : IDisposable
     /// <summary>The longest frame the game is told about; a longer stall (loading, a dragged window) is cut to this.</summary>
     public const float MaxFrameSeconds = 0.1f;
     const float FixedFrame = 1f / 60f;
-    const int RescanFrames = 30;
 
     readonly WindowOptions options;
     readonly GameEngine engine;
@@ -128,7 +127,6 @@ public sealed class DesktopGame : IDisposable
             script.LoadScript(File.ReadAllText(options.Script), options.Script);
         }
         engine.LoadLevelNow(level);
-        audio.SkipPlayed(engine.Sound);
 
         var clock = Stopwatch.StartNew();
         long measuredFrom = 0;
@@ -186,7 +184,7 @@ public sealed class DesktopGame : IDisposable
 
         if (script != null) script.Run(script.FrameTime);
         else engine.Tick(dt);
-        if (engine.Clock.FrameCount % RescanFrames == 0) index.Refresh();
+        index.Refresh();
         input.SyncCursor(engine.Input, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
         ApplyFieldOfView();
         audio.Update(engine, index);

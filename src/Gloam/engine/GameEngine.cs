@@ -148,6 +148,7 @@ public sealed class GameEngine
 
         var next = Levels.TakePending();
         if (next != null) Load(next);
+        Sound.EndFrame();
     }
 
     void RunQueued()

@@ -157,11 +157,11 @@ public class PlayerMotorTests
 
         game.Input.SetAxis("Vertical", 1);
         game.Run(2);
-        var steps = game.Engine.Sound.Played.Where(p => p.Clip == "footstep").ToList();
+        var steps = game.Engine.Sound.Played.Where(p => p.Clip.Name == "footstep").ToList();
         // 6 units walked at 1.4 units a stride, the first stride half as long.
         Assert.InRange(steps.Count, 4, 5);
         Assert.All(steps, s => Assert.InRange(s.Position.Y, -0.05f, 0.05f));
-        Assert.All(steps, s => Assert.Null(s.Emitter));
+        Assert.All(steps, s => Assert.Null(s.EmitterPath));
 
         game.Engine.Clock.TimeScale = 0;
         var at = game.Obj("Player").Position;
