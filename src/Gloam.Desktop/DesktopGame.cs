@@ -25,7 +25,6 @@ public sealed class DesktopGame : IDisposable
     readonly WindowOptions options;
     readonly GameEngine engine;
     readonly SettingsFile? settingsFile;
-    readonly AppControl app;
     PlayerSettings settings;
     readonly SceneIndex index = new();
     readonly DesktopInput input = new();
@@ -36,7 +35,6 @@ public sealed class DesktopGame : IDisposable
     WidgetLayer widgets = null!;
     AudioOutput audio = null!;
     SettingsOverlay overlay = null!;
-    CameraView? fovAppliedTo;
     ScriptedRun? script;
     bool focused = true;
     bool windowOpen;
@@ -53,12 +51,10 @@ public sealed class DesktopGame : IDisposable
             Seed = Environment.TickCount,
         });
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
-        // The main menu's Quit closes the window; its links open in the browser (not from screenshot runs).
-        app = new AppControl(engine, openInSystemBrowser: !options.IsTimedRun);
-        engine.RegisterService(app);
         try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
         catch (InvalidOperationException e) { engine.Log.Warning($"{e.Message}; settings last only until the game closes"); }
         settings = settingsFile?.Load(engine.Log.Warning) ?? new PlayerSettings();
+        engine.Window.FieldOfView = settings.FieldOfView;
     }
 
     public static int Run(WindowOptions options)
@@ -131,7 +127,7 @@ public sealed class DesktopGame : IDisposable
         var clock = Stopwatch.StartNew();
         long measuredFrom = 0;
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !engine.Window.QuitRequested)
         {
             frame++;
             bool last = options.IsTimedRun && frame >= options.Frames;
@@ -156,7 +152,6 @@ public sealed class DesktopGame : IDisposable
         widgets.Reset();
         pointerInput.Reset();
         audio.Reset();
-        fovAppliedTo = null;
     }
 
     void Frame(bool last)
@@ -185,8 +180,9 @@ public sealed class DesktopGame : IDisposable
         if (script != null) script.Run(script.FrameTime);
         else engine.Tick(dt);
         index.Refresh();
-        input.SyncCursor(engine.Input, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
-        ApplyFieldOfView();
+        input.SyncCursor(engine.Window, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
+        // The main menu's links open in the browser, but not from timed runs.
+        WebPages.OpenRequested(engine.Window, engine.Log, launch: !options.IsTimedRun);
         audio.Update(engine, index);
 
         Raylib.BeginDrawing();
@@ -213,7 +209,7 @@ public sealed class DesktopGame : IDisposable
         if (now == focused) return;
         focused = now;
         input.Release(engine.Input);
-        if (!now) FocusPause.PauseLevel(engine);
+        if (!now) engine.RequestPause();
         else dt = MathF.Min(dt, FixedFrame);
     }
 
@@ -239,21 +235,13 @@ public sealed class DesktopGame : IDisposable
             if (next.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             ApplyFrameCap();
         }
-        if (before.FieldOfView != next.FieldOfView) fovAppliedTo = null;
+        engine.Window.FieldOfView = next.FieldOfView;
         if (options.IsTimedRun || settingsFile == null) return;
         try { settingsFile.Save(next); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Warning($"the settings could not be saved to {settingsFile.Path}: {e.Message}");
         }
-    }
-
-    void ApplyFieldOfView()
-    {
-        var cam = engine.Scene.MainCamera;
-        if (cam == null || cam == fovAppliedTo) return;
-        cam.fieldOfView = settings.FieldOfView;
-        fovAppliedTo = cam;
     }
 
     void SaveScreenshot(string path)

@@ -30,9 +30,9 @@ public sealed class DesktopInput
     }
 
     /// <summary>Brings the cursor in line with the game: captured while it is locked, shown or hidden as it says.</summary>
-    public void SyncCursor(InputSource input, bool allowCapture)
+    public void SyncCursor(WindowRequests window, bool allowCapture)
     {
-        bool want = input.CursorLocked && allowCapture;
+        bool want = window.CursorLocked && allowCapture;
         if (want && !captured)
         {
             Raylib.DisableCursor();
@@ -47,8 +47,8 @@ public sealed class DesktopInput
         if (!captured)
         {
             bool hidden = Raylib.IsCursorHidden();
-            if (input.CursorVisible && hidden) Raylib.ShowCursor();
-            else if (!input.CursorVisible && !hidden) Raylib.HideCursor();
+            if (window.CursorVisible && hidden) Raylib.ShowCursor();
+            else if (!window.CursorVisible && !hidden) Raylib.HideCursor();
         }
     }
 

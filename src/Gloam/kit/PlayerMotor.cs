@@ -55,8 +55,8 @@ public sealed class PlayerMotor : GameBehaviour
 
     void LockCursor()
     {
-        Input.CursorLocked = true;
-        Input.CursorVisible = false;
+        Window.CursorLocked = true;
+        Window.CursorVisible = false;
     }
 
     CollisionVolume? FindBody()
