@@ -43,13 +43,13 @@ public sealed class DesktopGame : IDisposable
     {
         this.options = options;
         var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
-        engine = new GameEngine(new EngineOptions
+        engine = GameServices.Register(new GameEngine(new EngineOptions
         {
             // Timed runs are tools: they keep progress in memory unless told where to keep it.
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = options.IsTimedRun && string.IsNullOrEmpty(storePath),
             Seed = Environment.TickCount,
-        });
+        }));
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
         try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
         catch (InvalidOperationException e) { engine.Log.Warning($"{e.Message}; settings last only until the game closes"); }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Tools;
 
@@ -46,12 +47,12 @@ public static class CommandLine
         if (a.Number("--seconds", 10, 0, out var error) is not double seconds) { errors.WriteLine(error); return 2; }
         if (a.Int("--seed", 1, int.MinValue, int.MaxValue, out error) is not int seed) { errors.WriteLine(error); return 2; }
         var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
-        var engine = new GameEngine(new EngineOptions
+        var engine = GameServices.Register(new GameEngine(new EngineOptions
         {
             Seed = seed,
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = string.IsNullOrEmpty(storePath),
-        });
+        }));
         engine.Log.Sink = l => errors.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
         if (!engine.Levels.Catalog.TryGet(level, out _)) { errors.WriteLine($"there is no level named \"{level}\" in the level list"); return 2; }
         var run = new ScriptedRun(engine);
