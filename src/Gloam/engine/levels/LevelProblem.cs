@@ -1,0 +1,22 @@
+namespace Gloam.Engine.Levels;
+
+/// <summary>A problem found in a level file: the file, the object and the field it is about.</summary>
+public readonly record struct LevelProblem(string File, string ObjectPath, string Field, string Message)
+{
+    public override string ToString() => $"{File}: {ObjectPath}: {Field}: {Message}";
+}
+
+/// <summary>The problems found while building one level file, each tagged with that file.</summary>
+sealed class LevelProblemList(string file)
+{
+    public readonly List<LevelProblem> Items = new();
+
+    public void Add(string objectPath, string field, string message) => Items.Add(new(file, objectPath, field, message));
+
+    /// <summary>Records a value of the wrong kind; always false, so a reader can return it.</summary>
+    public bool Wrong(string objectPath, string field, string expected)
+    {
+        Add(objectPath, field, "wrong type: expected " + expected);
+        return false;
+    }
+}
