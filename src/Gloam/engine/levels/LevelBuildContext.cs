@@ -24,6 +24,8 @@ sealed class LevelBuildContext
     readonly SoundLibrary sounds;
     readonly LevelValueReader values;
     readonly List<PendingComponent> pending = new();
+    readonly HashSet<(SceneObject?, string)> siblingNames = new();
+    int objectCount;
     public readonly LevelProblemList Problems;
 
     public LevelBuildContext(Scene scene, TemplateExpander templates, SoundLibrary sounds, string file)
@@ -86,10 +88,17 @@ sealed class LevelBuildContext
         string where = parent == null ? "(level)" : parent.Path;
         if (node is not JsonObject def) { Problem(where, "objects", "expected an object"); return; }
         if (depth > 64) { Problem(where, "children", "the hierarchy is nested too deeply"); return; }
+        if (++objectCount > LevelLimits.MaxObjects)
+        {
+            if (objectCount == LevelLimits.MaxObjects + 1)
+                Problem(where, "children", $"the level expands into more than {LevelLimits.MaxObjects} objects (does a template use itself?)");
+            return;
+        }
         def = templates.Expand(def, where, Problems);
         var name = def["name"] is JsonValue nv && nv.TryGetValue<string>(out var n) && n.Length > 0 ? n : null;
         if (name == null) { Problem(where, "name", "every object needs a name"); return; }
         if (name.Contains('/')) Problem(where, "name", $"\"{name}\": a name may not contain '/'");
+        if (!siblingNames.Add((parent, name))) Problem(where, "name", $"\"{name}\": another object beside it has that name");
         var o = scene.CreateObject(name, parent);
         ReadObjectSettings(o, def);
         if (def["components"] is JsonArray comps) QueueComponents(o, comps);
@@ -126,7 +135,7 @@ sealed class LevelBuildContext
                 case "position": if (values.Vec3(kv.Value, path, "position") is { } p) o.LocalPosition = p; break;
                 case "rotation": if (values.Vec3(kv.Value, path, "rotation") is { } r) o.LocalRotation = LevelBuilder.Euler(r); break;
                 case "scale":
-                    if (kv.Value is JsonValue sc && sc.TryGetValue<double>(out var uniform)) o.LocalScale = new Vector3((float)uniform);
+                    if (kv.Value is JsonValue) { if (values.Num(kv.Value, path, "scale") is { } uniform) o.LocalScale = new Vector3(uniform); }
                     else if (values.Vec3(kv.Value, path, "scale") is { } s3) o.LocalScale = s3;
                     break;
                 default: Problem(path, kv.Key, "unknown object setting"); break;
@@ -145,6 +154,9 @@ sealed class LevelBuildContext
             pending.Add(new PendingComponent { Owner = o, Definition = definition, TypeName = typeName });
         }
     }
+
+    /// <summary>Once everything is built: nothing may lie where the physics grid and floats break down.</summary>
+    public void CheckExtent() => LevelLimits.CheckExtent(scene, Problems);
 
     // ---------------- components ----------------
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Gloam.Engine.Levels;
@@ -14,12 +13,10 @@ public sealed class LevelBuilder
     readonly GameEngine engine;
     readonly TemplateExpander templates;
 
-    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public LevelBuilder(GameEngine engine)
     {
         this.engine = engine;
-        templates = new TemplateExpander(Path.Combine(engine.ContentRoot, "templates"), Rel);
+        templates = new TemplateExpander(engine.ContentRoot, Rel);
     }
 
     string Rel(string file) => Path.GetRelativePath(engine.ContentRoot, file);
@@ -47,27 +44,38 @@ public sealed class LevelBuilder
     List<LevelProblem> Build(Scene scene, string file)
     {
         var ctx = new LevelBuildContext(scene, templates, engine.Sounds, Rel(file));
-        JsonObject root;
+        if (!File.Exists(file)) { ctx.Problem("(level)", "(file)", "the level file does not exist"); return ctx.Problems.Items; }
+        if (!ContentPaths.IsInside(engine.ContentRoot, file)) { ctx.Problem("(level)", "(file)", "the file leads outside the content folder"); return ctx.Problems.Items; }
+        var node = LevelJson.ReadFile(file, out var error);
+        if (node == null) { ctx.Problem("(level)", "(file)", error ?? "the file could not be read"); return ctx.Problems.Items; }
+        if (node is not JsonObject root) { ctx.Problem("(level)", "(file)", "a level file holds one object"); return ctx.Problems.Items; }
         try
         {
-            if (!File.Exists(file)) { ctx.Problem("(level)", "(file)", "the level file does not exist"); return ctx.Problems.Items; }
-            if (JsonNode.Parse(File.ReadAllText(file), documentOptions: JsonOptions) is not JsonObject r)
-            { ctx.Problem("(level)", "(file)", "a level file holds one object"); return ctx.Problems.Items; }
-            root = r;
+            Build(ctx, root);
         }
-        catch (JsonException e) { ctx.Problem("(level)", "(file)", "not valid JSON: " + e.Message); return ctx.Problems.Items; }
+        catch (Exception e) when (e is not (OutOfMemoryException or StackOverflowException))
+        {
+            // Every fault of the data should have been named above; this keeps an unforeseen one a problem, not a crash.
+            ctx.Problem("(level)", "(build)", $"the level could not be built: {e.GetType().Name}: {e.Message}");
+        }
+        return ctx.Problems.Items;
+    }
 
+    static void Build(LevelBuildContext ctx, JsonObject root)
+    {
         foreach (var kv in root)
             if (kv.Key is not ("objects" or "environment" or "physics" or "comment"))
                 ctx.Problem("(level)", kv.Key, "unknown level setting");
         if (root["environment"] is JsonObject env) ctx.ReadEnvironment(env);
+        else if (root.ContainsKey("environment")) ctx.Problem("(level)", "environment", "expected an object of settings");
         if (root["physics"] is JsonObject phys) ctx.ReadPhysics(phys);
-        if (root["objects"] is not JsonArray objects) { ctx.Problem("(level)", "objects", "expected an array of objects"); return ctx.Problems.Items; }
+        else if (root.ContainsKey("physics")) ctx.Problem("(level)", "physics", "expected an object of settings");
+        if (root["objects"] is not JsonArray objects) { ctx.Problem("(level)", "objects", "expected an array of objects"); return; }
 
         foreach (var node in objects) ctx.CreateObject(node, null, 0);
         ctx.CreateComponents();
         ctx.ResolveReferences();
-        return ctx.Problems.Items;
+        ctx.CheckExtent();
     }
 
     /// <summary>Degrees about x (pitch), y (yaw) and z (roll), applied roll, then pitch, then yaw.</summary>

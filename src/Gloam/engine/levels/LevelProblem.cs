@@ -3,7 +3,8 @@ namespace Gloam.Engine.Levels;
 /// <summary>A problem found in a level file: the file, the object and the field it is about.</summary>
 public readonly record struct LevelProblem(string File, string ObjectPath, string Field, string Message)
 {
-    public override string ToString() => $"{File}: {ObjectPath}: {Field}: {Message}";
+    /// <summary>"file: object: field: problem", with control characters from the data escaped.</summary>
+    public override string ToString() => $"{Printable.Text(File)}: {Printable.Text(ObjectPath)}: {Printable.Text(Field)}: {Printable.Text(Message, 400)}";
 }
 
 /// <summary>The problems found while building one level file, each tagged with that file.</summary>

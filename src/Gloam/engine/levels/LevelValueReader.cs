@@ -41,8 +41,8 @@ sealed class LevelValueReader
         string path = owner.Path;
         if (v == null)
         {
-            // An empty reference is allowed; an empty value is not.
-            if (!t.IsValueType) return true;
+            // An empty reference to an object or component is allowed; an empty value, list or event is not.
+            if (t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t)) return true;
             problems.Add(path, field, "a value is needed");
             return false;
         }
@@ -177,7 +177,7 @@ sealed class LevelValueReader
 
     public float? Num(JsonNode? v, string path, string field)
     {
-        if (v is JsonValue n && n.TryGetValue<double>(out var d) && double.IsFinite(d)) return (float)d;
+        if (v is JsonValue n && n.TryGetValue<double>(out var d) && float.IsFinite((float)d)) return (float)d;
         if (v is JsonValue s && s.TryGetValue<string>(out var str) &&
             float.TryParse(str, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
         problems.Wrong(path, field, "a number");

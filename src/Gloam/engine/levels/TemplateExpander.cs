@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Gloam.Engine.Levels;
@@ -12,18 +11,17 @@ sealed class TemplateExpander
     readonly Dictionary<string, JsonObject> templates = new(StringComparer.Ordinal);
     readonly List<LevelProblem> loadProblems = new();
 
-    public TemplateExpander(string dir, Func<string, string> relative)
+    public TemplateExpander(string contentRoot, Func<string, string> relative)
     {
+        var dir = Path.Combine(contentRoot, "templates");
         if (!Directory.Exists(dir)) return;
         foreach (var file in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            try
-            {
-                if (JsonNode.Parse(File.ReadAllText(file), documentOptions: LevelBuilder.JsonOptions) is JsonObject o) templates[name] = o;
-                else loadProblems.Add(new(relative(file), name, "(file)", "a template file holds one object"));
-            }
-            catch (JsonException e) { loadProblems.Add(new(relative(file), name, "(file)", "not valid JSON: " + e.Message)); }
+            if (!ContentPaths.IsInside(contentRoot, file)) { loadProblems.Add(new(relative(file), name, "(file)", "the file leads outside the content folder")); continue; }
+            var node = LevelJson.ReadFile(file, out var error);
+            if (node is JsonObject o) templates[name] = o;
+            else loadProblems.Add(new(relative(file), name, "(file)", error ?? "a template file holds one object"));
         }
     }
 
