@@ -145,7 +145,17 @@ public sealed class PhysicsWorld
                     if (cells.TryGetValue(Key(x, y, z), out var list)) list.Remove(v);
     }
 
-    static int Cell(float f) => (int)MathF.Floor(f / CellSize);
+    /// <summary>
+    /// The grid cell of a coordinate, held within the range the cell keys can tell apart, so a loop over cells
+    /// always ends however far (or not a number) the coordinate is.
+    /// </summary>
+    static int Cell(float f)
+    {
+        float c = MathF.Floor(f / CellSize);
+        return float.IsNaN(c) ? 0 : (int)Math.Clamp(c, -CellRange, CellRange);
+    }
+
+    const int CellRange = (1 << 20) - 1;
 
     static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
@@ -162,6 +172,16 @@ public sealed class PhysicsWorld
         int s = ++stamp;
         int x0 = Cell(b.Min.X), y0 = Cell(b.Min.Y), z0 = Cell(b.Min.Z);
         int x1 = Cell(b.Max.X), y1 = Cell(b.Max.Y), z1 = Cell(b.Max.Z);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerVolume)
+        {
+            // A box wider than the grid is worth walking: test every live volume once instead.
+            for (int i = 0; i < live.Count; i++)
+            {
+                var v = live[i];
+                if (v.QueryStamp != s && v.InGrid && v.IsLive && v.CachedBounds.Overlaps(b)) { v.QueryStamp = s; into.Add(v); }
+            }
+            return;
+        }
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
