@@ -1,11 +1,12 @@
 using System.Text.Json;
 using Gloam.Engine;
+using Gloam.Engine.Levels;
 using Gloam.Services;
 
 namespace Gloam.Tools;
 
 /// <summary>
-/// The tool side of the game's command line: --list-levels, --check [DIR] and --headless. Returns null when the
+/// The tool side of the game's command line: --list-levels, --check [DIR], --schema FILE and --headless. Returns null when the
 /// arguments ask for the window, so the desktop front end takes over.
 /// </summary>
 public static class CommandLine
@@ -14,6 +15,7 @@ public static class CommandLine
         usage: gloam [--level NAME] [--screenshot FILE --frames N]
                gloam --list-levels
                gloam --check [DIR]
+               gloam --schema FILE
                gloam --headless --level NAME [--script FILE] [--seconds S] [--dump FILE] [--seed N]
         """;
 
@@ -36,8 +38,24 @@ public static class CommandLine
             if (problems.Count == 0) output.WriteLine("all levels are sound");
             return problems.Count == 0 ? 0 : 1;
         }
+        if (a.Value("--schema") is { } schemaFile) return WriteSchema(schemaFile, output, errors);
         if (a.Has("--headless")) return Headless(a, output, errors);
         return null;
+    }
+
+    /// <summary>Writes the JSON Schema of level and template files, for editors.</summary>
+    static int WriteSchema(string file, TextWriter output, TextWriter errors)
+    {
+        var content = LevelCatalog.FindContentRoot();
+        var text = LevelSchema.Generate(Audio.SoundLibrary.Load(content).Names, LevelSchema.TemplateNames(content));
+        try { File.WriteAllText(file, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"the schema could not be written to {file}: {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"schema of levels and templates written to {file}");
+        return 0;
     }
 
     static int Headless(CommandArguments a, TextWriter output, TextWriter errors)
