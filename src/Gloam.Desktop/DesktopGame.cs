@@ -32,6 +32,7 @@ public sealed class DesktopGame : IDisposable
     readonly WidgetInput pointerInput = new();
     WorldRenderer renderer = null!;
     UiFonts fonts = null!;
+    TextPainter text = null!;
     WidgetLayer widgets = null!;
     AudioOutput audio = null!;
     SettingsOverlay overlay = null!;
@@ -99,8 +100,9 @@ public sealed class DesktopGame : IDisposable
 
         renderer = new WorldRenderer();
         fonts = new UiFonts();
-        widgets = new WidgetLayer(fonts);
-        overlay = new SettingsOverlay(fonts, widgets);
+        text = new TextPainter(fonts);
+        widgets = new WidgetLayer(text);
+        overlay = new SettingsOverlay(fonts, text);
         audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
                         (fonts.HasSystemFont ? "" : "; no system font found, using raylib's own"));
@@ -192,7 +194,7 @@ public sealed class DesktopGame : IDisposable
         if (cam != null)
             renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
         widgets.Draw(map, pointerInput);
-        useButton.Draw(map, fonts, widgets);
+        useButton.Draw(map, text);
         overlay.Draw(map, settings);
         if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
