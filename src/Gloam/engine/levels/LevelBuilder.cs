@@ -82,6 +82,7 @@ public sealed class LevelBuilder
         }
         catch (JsonException e) { ctx.Problem("(level)", "(file)", "not valid JSON: " + e.Message); return ctx.Problems; }
 
+        FloorPlan.Expand(root, Template, ctx.Problem);
         foreach (var kv in root)
             if (kv.Key is not ("objects" or "environment" or "physics" or "comment"))
                 ctx.Problem("(level)", kv.Key, "unknown level setting");
