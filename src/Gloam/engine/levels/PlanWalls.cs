@@ -110,7 +110,9 @@ internal sealed class PlanWalls(PlanStorey storey, PlanProblems problems)
             if (e.Bottom > 0) pieces.Add(Piece($"{label}-Below{at}", line, horizontal, mid - e.Width / 2, mid + e.Width / 2, 0, MathF.Min(e.Bottom, m.Height), m));
         }
 
-        foreach (var (a, b, m) in spans)
+        // A sliver no longer than half a thickness lies inside the wall crossing it: a run that merely meets
+        // another material's wall there.
+        foreach (var (a, b, m) in spans.Where(s => s.To - s.From > s.Material.Thickness / 2 + 1e-3f))
             foreach (var (pa, pb) in Subtract(a, b, holes))
             {
                 int n = numbered[label] = numbered.GetValueOrDefault(label) + 1;

@@ -106,6 +106,9 @@ public class FloorPlanTests : IDisposable
         Assert.Equal(3, a.Position.X + Size(a).X / 2, 4);
         Assert.Equal(3, b.Position.X - Size(b).X / 2, 4);
         Assert.Equal("wood", b.GetComponent<MeshShape>()!.texture);
+        // The east wall merely meets the south wall's material: no sliver of it inside the corner.
+        Assert.Equal("wood", game.Get<MeshShape>("Ground/Walls/Column7-1").texture);
+        Assert.Null(game.Scene.Find("Ground/Walls/Column7-2"));
     }
 
     [Fact]
