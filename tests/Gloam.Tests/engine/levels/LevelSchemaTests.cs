@@ -13,10 +13,16 @@ public class LevelSchemaTests
     static readonly string Content = LevelCatalog.FindContentRoot();
     static readonly Lazy<JsonSchema> Schema = new(() => JsonSchema.FromText(File.ReadAllText(Path.Combine(Content, LevelSchema.FileName))));
 
-    static bool Valid(string json)
+    static bool Valid(string json) => Problems(json).Count == 0;
+
+    /// <summary>Where a file breaks the schema and how, the deepest failures only.</summary>
+    static List<string> Problems(string json)
     {
         using var doc = JsonDocument.Parse(json, LevelJson.Options);
-        return Schema.Value.Evaluate(doc.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.Flag }).IsValid;
+        var result = Schema.Value.Evaluate(doc.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        if (result.IsValid) return [];
+        return (result.Details ?? []).Where(d => !d.IsValid && d.Errors != null)
+            .SelectMany(d => d.Errors!.Select(e => $"{d.InstanceLocation}: {e.Value}")).Distinct().ToList();
     }
 
     [Fact]
@@ -32,8 +38,17 @@ public class LevelSchemaTests
     {
         var files = Directory.GetFiles(Path.Combine(Content, "levels"), "*.json")
             .Concat(Directory.GetFiles(Path.Combine(Content, "templates"), "*.json"));
-        var failing = files.Where(f => !Valid(File.ReadAllText(f))).Select(Path.GetFileName).ToList();
-        Assert.Empty(failing);
+        var failing = files.Select(f => (File: Path.GetFileName(f), Problems: Problems(File.ReadAllText(f))))
+            .Where(f => f.Problems.Count > 0).Select(f => $"{f.File}: {string.Join("; ", f.Problems.Take(3))}").ToList();
+        Assert.True(failing.Count == 0, "files that break the schema:\n" + string.Join("\n", failing));
+    }
+
+    static void AssertRefusedByBoth(string level)
+    {
+        Assert.False(Valid(level));
+        using var game = new TestGame(("faulty", level));
+        game.ExpectError("could not be loaded");
+        Assert.Contains(game.Errors, e => e.Contains("could not be loaded"));
     }
 
     const string Crate = """{ "type": "TriggerVolume", "shape": "Box", "size": [1, 1, 1] }""";
@@ -52,11 +67,18 @@ public class LevelSchemaTests
     {
         var level = $$"""{ "objects": [ { "name": "Thing", "components": [ {{Crate}}, {{component}} ] } ] }""";
         Assert.True(Valid($$"""{ "objects": [ { "name": "Thing", "components": [ {{Crate}} ] } ] }"""));
-        Assert.False(Valid(level));
+        AssertRefusedByBoth(level);
+    }
 
-        using var game = new TestGame(("faulty", level));
-        game.ExpectError("could not be loaded");
-        Assert.Contains(game.Errors, e => e.Contains("could not be loaded"));
+    [Theory]
+    [InlineData("""{ "celll": 1, "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] }""")]
+    [InlineData("""{ "legend": { "#": { "wall": { "textur": "wood" } } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] }""")]
+    [InlineData("""{ "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "##" ], "floors": 2 } ] }""")]
+    public void A_faulty_floor_plan_fails_both_the_schema_and_the_level_builder(string plan)
+    {
+        var level = $$"""{ "plan": {{plan}} }""";
+        Assert.True(Valid("""{ "plan": { "legend": { "#": { "wall": { "texture": "wood" } } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] } }"""));
+        AssertRefusedByBoth(level);
     }
 
     [Fact]
