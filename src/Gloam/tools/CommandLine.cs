@@ -48,7 +48,7 @@ public static class CommandLine
     {
         if (!OutputFile.CanWrite(file, out var refused)) { errors.WriteLine(OutputFile.Refusal("schema", file, refused)); return 2; }
         var content = LevelCatalog.FindContentRoot();
-        var text = LevelSchema.Generate(Audio.SoundLibrary.Load(content).Names, LevelSchema.TemplateNames(content));
+        var text = LevelSchema.Generate(Audio.SoundLibrary.Load(content).Names);
         try { File.WriteAllText(file, text); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,40 +14,36 @@ public static class LevelSchema
 {
     public const string FileName = "level.schema.json";
 
-    /// <summary>The schema of the game's own component classes, with the sounds and the templates of a content folder.</summary>
-    public static string Generate(IEnumerable<string> soundNames, IEnumerable<string> templateNames)
+    /// <summary>
+    /// The schema of the game's own component classes and sounds. Template names are left open: templates come and
+    /// go with the content, and the level check names a missing one.
+    /// </summary>
+    public static string Generate(IEnumerable<string> soundNames)
     {
         var gameAssembly = typeof(Component).Assembly;
         var classes = ComponentTypes.Names.Select(n => ComponentTypes.Find(n)!)
             .Where(t => t.Assembly == gameAssembly).OrderBy(t => t.Name, StringComparer.Ordinal).ToList();
         var builder = new Builder(soundNames.OrderBy(s => s, StringComparer.Ordinal).ToArray(), classes);
-        var schema = builder.Root(templateNames.OrderBy(s => s, StringComparer.Ordinal).ToArray());
+        var schema = builder.Root();
         var options = new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
         return schema.ToJsonString(options).ReplaceLineEndings("\n") + "\n";
-    }
-
-    /// <summary>The template names of a content folder: the files in its templates folder.</summary>
-    public static IEnumerable<string> TemplateNames(string contentRoot)
-    {
-        var dir = Path.Combine(contentRoot, "templates");
-        return Directory.Exists(dir) ? Directory.GetFiles(dir, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!) : [];
     }
 
     sealed class Builder(string[] sounds, List<Type> classes)
     {
         readonly JsonObject definitions = new();
 
-        public JsonObject Root(string[] templates)
+        public JsonObject Root()
         {
             definitions["vector3"] = Numbers(3);
             definitions["vector2"] = Numbers(2);
             definitions["sound"] = new JsonObject { ["type"] = "string", ["enum"] = Strings(sounds) };
             definitions["binding"] = Binding();
             definitions["level"] = Level();
-            definitions["object"] = Closed(ObjectProperties(templates, RoomBlock()));
+            definitions["object"] = Closed(ObjectProperties(RoomBlock()));
             definitions["surface"] = Ref("fields/MeshShape");
             definitions["slab"] = new JsonObject { ["anyOf"] = new JsonArray(Ref("surface"), Bool()) };
-            definitions["plan"] = Plan(templates);
+            definitions["plan"] = Plan();
             definitions["component"] = Component();
             var fields = new JsonObject();
             foreach (var t in classes) fields[t.Name] = Fields(t, forComponent: true);
@@ -83,9 +79,9 @@ public static class LevelSchema
         });
 
         /// <summary>A floor plan: storeys of rows of characters, and a legend of what each character is.</summary>
-        JsonObject Plan(string[] templates)
+        JsonObject Plan()
         {
-            var legendEntry = ObjectProperties(templates, null);
+            var legendEntry = ObjectProperties(null);
             legendEntry["wall"] = Ref("surface");
             legendEntry["height"] = Num();
             legendEntry["thickness"] = Num();
@@ -104,7 +100,7 @@ public static class LevelSchema
             legendEntry["on"] = new JsonObject { ["type"] = "string", ["minLength"] = 1, ["maxLength"] = 1 };
             legendEntry["elevation"] = Num();
             legendEntry["offset"] = Ref("vector3");
-            var storeyObject = ObjectProperties(templates, null);
+            var storeyObject = ObjectProperties(null);
             storeyObject["in"] = new JsonObject { ["type"] = "string", ["description"] = "a room of this storey, whose centre the object is placed from" };
             return Closed(new JsonObject
             {
@@ -130,7 +126,7 @@ public static class LevelSchema
         static JsonObject RoomBlock() => Closed(new JsonObject { ["floor"] = Ref("slab"), ["ceiling"] = Ref("slab"), ["comment"] = Str() });
 
         /// <summary>The settings of an object definition; a template file may also hold a room block.</summary>
-        JsonObject ObjectProperties(string[] templates, JsonObject? room)
+        JsonObject ObjectProperties(JsonObject? room)
         {
             var with = new JsonObject();
             var byPath = new JsonObject();
@@ -144,7 +140,7 @@ public static class LevelSchema
                 ["$schema"] = Str(),
                 ["comment"] = Str(),
                 ["name"] = new JsonObject { ["type"] = "string", ["minLength"] = 1, ["pattern"] = "^[^/]+$" },
-                ["template"] = new JsonObject { ["type"] = "string", ["enum"] = Strings(templates) },
+                ["template"] = new JsonObject { ["type"] = "string", ["minLength"] = 1, ["description"] = "A template in content/templates, by file name." },
                 ["with"] = new JsonObject
                 {
                     ["type"] = "object",

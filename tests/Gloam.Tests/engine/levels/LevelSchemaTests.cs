@@ -28,7 +28,7 @@ public class LevelSchemaTests
     [Fact]
     public void The_committed_schema_is_the_one_the_field_tables_make_now()
     {
-        var made = LevelSchema.Generate(SoundLibrary.Load(Content).Names, LevelSchema.TemplateNames(Content));
+        var made = LevelSchema.Generate(SoundLibrary.Load(Content).Names);
         var committed = File.ReadAllText(Path.Combine(Content, LevelSchema.FileName));
         Assert.True(made == committed, $"content/{LevelSchema.FileName} is out of date: run gloam --schema content/{LevelSchema.FileName}");
     }
