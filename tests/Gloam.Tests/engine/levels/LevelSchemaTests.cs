@@ -1,9 +1,9 @@
 extern alias SchemaCheck;
 using System.Text.Json;
-using Gloam.Audio;
 using Gloam.Engine;
 using Gloam.Engine.Levels;
 using Gloam.Tests.Support;
+using Gloam.Tools;
 using SchemaCheck::Json.Schema;
 
 namespace Gloam.Tests.Engine.Levels;
@@ -26,11 +26,17 @@ public class LevelSchemaTests
     }
 
     [Fact]
-    public void The_committed_schema_is_the_one_the_field_tables_make_now()
+    public void The_committed_schema_is_the_one_the_schema_command_makes_now()
     {
-        var made = LevelSchema.Generate(SoundLibrary.Load(Content).Names);
-        var committed = File.ReadAllText(Path.Combine(Content, LevelSchema.FileName));
-        Assert.True(made == committed, $"content/{LevelSchema.FileName} is out of date: run gloam --schema content/{LevelSchema.FileName}");
+        var file = Path.Combine(Directory.CreateTempSubdirectory("gloam-schema-").FullName, LevelSchema.FileName);
+        try
+        {
+            Assert.Equal(0, CommandLine.Run(["--schema", file], TextWriter.Null, TextWriter.Null));
+            var committed = File.ReadAllText(Path.Combine(Content, LevelSchema.FileName));
+            Assert.True(File.ReadAllText(file) == committed, $"content/{LevelSchema.FileName} is out of date: run gloam --schema content/{LevelSchema.FileName}");
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(file)!, recursive: true); }
+        Assert.Equal(2, CommandLine.Run(["--schema"], TextWriter.Null, TextWriter.Null));
     }
 
     [Fact]
