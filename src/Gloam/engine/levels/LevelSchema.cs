@@ -67,12 +67,12 @@ public static class LevelSchema
             ["environment"] = Closed(new JsonObject
             {
                 ["ambient"] = Ref("vector3"), ["fogColor"] = Ref("vector3"), ["fogDensity"] = Num(),
-                ["sky"] = Ref("vector3"), ["comment"] = Str(),
+                ["sky"] = Ref("vector3"),
                 ["ambience"] = new JsonObject { ["anyOf"] = new JsonArray(Ref("sound"), new JsonObject { ["const"] = "" }) },
             }),
             ["physics"] = Closed(new JsonObject
             {
-                ["queriesHitTriggers"] = Bool(), ["gravity"] = Ref("vector3"), ["comment"] = Str(),
+                ["queriesHitTriggers"] = Bool(), ["gravity"] = Ref("vector3"),
             }),
             ["plan"] = Ref("plan"),
             ["objects"] = ArrayOf(Ref("object")),
@@ -185,8 +185,12 @@ public static class LevelSchema
         JsonObject Fields(Type t, bool forComponent)
         {
             var props = new JsonObject();
-            if (forComponent) props["type"] = new JsonObject { ["const"] = t.Name };
-            props["comment"] = Str();
+            // A component may carry a comment; the builder reads the data classes inside one (motions, clips) strictly.
+            if (forComponent)
+            {
+                props["type"] = new JsonObject { ["const"] = t.Name };
+                props["comment"] = Str();
+            }
             foreach (var (name, field) in ComponentTypes.LevelFields(t).OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 if (Value(field.FieldType) is { } value) props[name] = value;
             return Closed(props);

@@ -69,6 +69,8 @@ public class LevelSchemaTests
     [InlineData("""{ "type": "TriggerVolume", "isTrigger": "yes" }""")]     // a string for a bool
     [InlineData("""{ "type": "SoundEmitter", "clip": "door-creek" }""")]    // no such sound
     [InlineData("""{ "type": "ScreenButton", "onClick": [ { "target": "." } ] }""")] // a binding without class and op
+    [InlineData("""{ "type": "AnimationDriver", "motions": [ { "parameter": "isOpen", "duraton": 1 } ] }""")] // inside a motion
+    [InlineData("""{ "type": "AnimationDriver", "motions": [ { "parameter": "isOpen", "comment": "lid" } ] }""")] // motions take no comment
     public void A_faulty_component_fails_both_the_schema_and_the_level_builder(string component)
     {
         var level = $$"""{ "objects": [ { "name": "Thing", "components": [ {{Crate}}, {{component}} ] } ] }""";
@@ -77,13 +79,15 @@ public class LevelSchemaTests
     }
 
     [Theory]
-    [InlineData("""{ "celll": 1, "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] }""")]
-    [InlineData("""{ "legend": { "#": { "wall": { "textur": "wood" } } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] }""")]
-    [InlineData("""{ "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "##" ], "floors": 2 } ] }""")]
-    public void A_faulty_floor_plan_fails_both_the_schema_and_the_level_builder(string plan)
+    [InlineData("""{ "plan": { "celll": 1, "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] } }""")]
+    [InlineData("""{ "plan": { "legend": { "#": { "wall": { "textur": "wood" } } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] } }""")]
+    [InlineData("""{ "plan": { "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "##" ], "floors": 2 } ] } }""")]
+    [InlineData("""{ "environment": { "fog": 0.1 }, "objects": [] }""")]
+    [InlineData("""{ "environment": { "comment": "the builder reads settings strictly" }, "objects": [] }""")]
+    [InlineData("""{ "objects": [], "lights": [] }""")]
+    public void A_faulty_level_setting_or_floor_plan_fails_both_the_schema_and_the_level_builder(string level)
     {
-        var level = $$"""{ "plan": {{plan}} }""";
-        Assert.True(Valid("""{ "plan": { "legend": { "#": { "wall": { "texture": "wood" } } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] } }"""));
+        Assert.True(Valid("""{ "environment": { "fogDensity": 0.1 }, "plan": { "legend": { "#": { "wall": { "texture": "wood" } } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] } }"""));
         AssertRefusedByBoth(level);
     }
 
