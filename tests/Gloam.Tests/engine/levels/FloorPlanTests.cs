@@ -2,17 +2,12 @@ using System.Numerics;
 using Gloam.Engine;
 using Gloam.Interaction;
 using Gloam.Tests.Support;
-using Gloam.Tools;
 
 namespace Gloam.Tests.Engine.Levels;
 
 /// <summary>Floor plans expand into the same objects a hand-written level has; their problems point into the plan.</summary>
-public class FloorPlanTests : IDisposable
+public class FloorPlanTests
 {
-    readonly string content = Directory.CreateTempSubdirectory("gloam-plan-").FullName;
-
-    public void Dispose() => Directory.Delete(content, true);
-
     const string Legend = """
         "#": { "wall": { "color": [0.5, 0.5, 0.5], "texture": "wallpaper" } },
         "B": { "wall": { "texture": "wood" } },
@@ -174,15 +169,10 @@ public class FloorPlanTests : IDisposable
         Assert.Equal("tiles", game.Get<MeshShape>("Ground/Kitchen/Floor").texture);
     }
 
-    List<string> Check(string level)
+    static List<string> Check(string level)
     {
-        Directory.CreateDirectory(Path.Combine(content, "levels"));
-        Directory.CreateDirectory(Path.Combine(content, "templates"));
-        foreach (var f in Directory.GetFiles(Path.Combine(LevelCatalog.FindContentRoot(), "templates"), "*.json"))
-            File.Copy(f, Path.Combine(content, "templates", Path.GetFileName(f)), true);
-        File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "broken", "file": "levels/broken.json" } ] }""");
-        File.WriteAllText(Path.Combine(content, "levels", "broken.json"), level);
-        return LevelCheck.Run(content).Select(p => p.ToString()).ToList();
+        using var content = new CheckedContent();
+        return content.Check(level);
     }
 
     public static TheoryData<string, string, string> Broken => new()
