@@ -133,6 +133,37 @@ public class FloorPlanTests
     }
 
     [Fact]
+    public void The_player_walks_up_a_flight_onto_the_floor_above()
+    {
+        using var game = new TestGame(new[] { ("plan", Level("""
+            { "name": "Ground", "rows": [
+              "#######",
+              "#hhhhh#",
+              "#hh^hh#",
+              "#hh^hh#",
+              "#hh^hh#",
+              "#hh^hh#",
+              "#hhhhh#",
+              "#######" ] },
+            { "name": "Upstairs", "rows": [
+              "#######",
+              "#hhhhh#",
+              "#hh hh#",
+              "#hh hh#",
+              "#hh hh#",
+              "#hh hh#",
+              "#hhhhh#",
+              "#######" ] }
+            """, extra: """, "objects": [ { "template": "player", "position": [3, 0.9, -6] } ]""")) }, null, 1f / 60f);
+        game.Frames(10);
+        game.Input.SetAxis("Vertical", 1);
+        game.Run(4);
+        var feet = game.Obj("Player").Position.Y - 0.9f;
+        Assert.InRange(feet, 3.15f, 3.25f);
+        Assert.True(game.Obj("Player").Position.Z > -1.6f, "the player reached the landing");
+    }
+
+    [Fact]
     public void Props_room_templates_and_objects_placed_in_a_room_get_the_same_names_every_load()
     {
         string level = Level("""
@@ -197,6 +228,10 @@ public class FloorPlanTests
         { Legend, """{ "name": "Ground", "rows": [ "#" ], "objects": [ { "name": "Note", "in": "Attic" } ] }""",
           "levels/broken.json: plan/Ground: Note.in: no room named \"Attic\" on this storey" },
         { Legend, """{ "rows": [ "#" ] }""", "levels/broken.json: plan: storeys[0].name: a storey needs a name (without '/')" },
+        { Legend, """{ "name": "Ground", "rows": [ "#^#" ] }, { "name": "Cellar", "elevation": -3, "rows": [ "#" ] }""",
+          "levels/broken.json: plan/Ground: row 1, column 2: stairs climb to the next storey's floor, which must lie above this one and at most 20 higher" },
+        { Legend, """{ "name": "Ground", "rows": [ """ + string.Join(", ", Enumerable.Repeat("\"" + new string('#', 600) + "\"", 500)) + " ] }",
+          "levels/broken.json: plan: storeys[0].rows: the plan has more than 250000 cells" },
     };
 
     [Theory, MemberData(nameof(Broken))]
