@@ -19,6 +19,7 @@ internal sealed class LegendEntry
 
     /// <summary>MeshShape fields of a wall, a flight of stairs, or a room's floor and ceiling (null: none).</summary>
     public JsonObject? Surface, Floor, Ceiling;
+    /// <summary>A wall's height and thickness; a room's ceiling height.</summary>
     public float Height, Thickness;
 
     public string RoomName = "";
@@ -66,7 +67,7 @@ internal sealed class LegendEntry
             e.Thickness = problems.Positive(def["thickness"], field + ".thickness", settings.WallThickness);
             return e;
         }
-        if (def["room"] != null) return ReadRoom(e, def, field, templates, problems);
+        if (def["room"] != null) return ReadRoom(e, def, field, settings, templates, problems);
         if (def["stairs"] != null)
         {
             e.Kind = CellKind.Stairs;
@@ -101,7 +102,7 @@ internal sealed class LegendEntry
         return e;
     }
 
-    static LegendEntry? ReadRoom(LegendEntry e, JsonObject def, string field, Func<string, JsonObject?> templates, PlanProblems problems)
+    static LegendEntry? ReadRoom(LegendEntry e, JsonObject def, string field, PlanSettings settings, Func<string, JsonObject?> templates, PlanProblems problems)
     {
         e.Kind = CellKind.Room;
         if (PlanProblems.Text(def["room"]) is not { Length: > 0 } name || name.Contains('/'))
@@ -122,6 +123,8 @@ internal sealed class LegendEntry
             bool furnished = def["furnished"] is not JsonValue f || !f.TryGetValue<bool>(out var b) || b;
             if (furnished) e.Furnishings = furnishings;
         }
+        // The ceiling's underside: a low shed's walls are lower than the house's.
+        e.Height = problems.Positive(def["height"] ?? roomPart?["height"], field + ".height", settings.WallHeight);
         e.Floor = Slab(def["floor"] ?? roomPart?["floor"], field + ".floor", problems, PlanJson.Surface(0.35f, 0.26f, 0.18f, "wood", 1.2f));
         e.Ceiling = Slab(def["ceiling"] ?? roomPart?["ceiling"], field + ".ceiling", problems, PlanJson.Surface(0.2f, 0.19f, 0.18f, "concrete", 0.5f));
         return e;

@@ -200,6 +200,17 @@ public class FloorPlanTests
         Assert.Equal("tiles", game.Get<MeshShape>("Ground/Kitchen/Floor").texture);
     }
 
+    [Fact]
+    public void A_room_templates_ceiling_height_holds_unless_the_plan_gives_its_own()
+    {
+        string Shed(string extra) => Level("""{ "name": "Ground", "rows": [ "#####", "#rrr#", "#rrr#", "#####" ] }""",
+            $$""" "#": { "wall": {} }, "r": { "room": "Shed", "template": "shed"{{extra}} } """);
+        using var low = Game(Shed(""));
+        Assert.Equal(2.5f, low.Obj("Ground/Shed/Ceiling").Position.Y, 4);
+        using var high = Game(Shed(""", "height": 2.8"""));
+        Assert.Equal(2.9f, high.Obj("Ground/Shed/Ceiling").Position.Y, 4);
+    }
+
     static List<string> Check(string level)
     {
         using var content = new CheckedContent();
