@@ -55,7 +55,30 @@ internal sealed class LegendEntry
 
     public bool HasOwnName => PlanProblems.Text(Placed?["name"]) is { Length: > 0 };
 
+    /// <summary>The plan's settings each kind of entry takes; an opening or prop passes every other key to its object.</summary>
+    static readonly Dictionary<CellKind, string[]> Settings = new()
+    {
+        [CellKind.Wall] = ["wall", "height", "thickness"],
+        [CellKind.Room] = ["room", "template", "floor", "ceiling", "furnished", "height"],
+        [CellKind.Stairs] = ["stairs", "surface"],
+        [CellKind.Opening] = ["opening", "elevation", "offset"],
+        [CellKind.Prop] = ["on", "elevation", "offset"],
+    };
+
     public static LegendEntry? Read(char symbol, JsonObject def, PlanSettings settings, Func<string, JsonObject?> templates, PlanProblems problems)
+    {
+        var e = ReadKind(symbol, def, settings, templates, problems);
+        if (e != null)
+            foreach (var kv in def)
+            {
+                bool passedOn = e.Kind is CellKind.Opening or CellKind.Prop && !PlanKeys.Contains(kv.Key);
+                if (kv.Key != "comment" && !passedOn && !Settings[e.Kind].Contains(kv.Key))
+                    problems.Plan($"legend.{symbol}.{kv.Key}", $"not a setting of a legend {e.Kind.ToString().ToLowerInvariant()}");
+            }
+        return e;
+    }
+
+    static LegendEntry? ReadKind(char symbol, JsonObject def, PlanSettings settings, Func<string, JsonObject?> templates, PlanProblems problems)
     {
         string field = "legend." + symbol;
         var e = new LegendEntry { Symbol = symbol };
