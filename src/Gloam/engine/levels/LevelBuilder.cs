@@ -52,7 +52,6 @@ public sealed class LevelBuilder
         if (node is not JsonObject root) { ctx.Problem("(level)", "(file)", "a level file holds one object"); return ctx.Problems.Items; }
         try
         {
-            FloorPlan.Expand(root, templates.Find, ctx.Problem);
             Build(ctx, root);
         }
         catch (Exception e) when (e is not (OutOfMemoryException or StackOverflowException))
@@ -63,8 +62,9 @@ public sealed class LevelBuilder
         return ctx.Problems.Items;
     }
 
-    static void Build(LevelBuildContext ctx, JsonObject root)
+    void Build(LevelBuildContext ctx, JsonObject root)
     {
+        FloorPlan.Expand(root, templates.Find, ctx.Problem);
         foreach (var kv in root)
             if (kv.Key is not ("objects" or "environment" or "physics" or "comment"))
                 ctx.Problem("(level)", kv.Key, "unknown level setting");

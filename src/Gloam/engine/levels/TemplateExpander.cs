@@ -27,7 +27,7 @@ sealed class TemplateExpander
 
     public IReadOnlyList<LevelProblem> LoadProblems => loadProblems;
 
-    /// <summary>A template's definition by name, for floor plans that read room templates; null if there is none.</summary>
+    /// <summary>A template's definition as written, or null for a name with no template.</summary>
     public JsonObject? Find(string name) => templates.TryGetValue(name, out var t) ? t : null;
 
     /// <summary>Expands a template reference: the template's definition with the instance's settings over it.</summary>
