@@ -49,8 +49,10 @@ public static class FloorPlan
             PlaceObjects(storeyDefs[i], storey, rooms, floor, generated, problems);
         }
 
-        if (level["objects"] is not JsonArray objects) { level["objects"] = objects = new JsonArray(); }
-        for (int i = 0; i < generated.Count; i++) objects.Insert(i, generated[i]);
+        if (level["objects"] == null) level["objects"] = new JsonArray();
+        // Objects that are not an array are the builder's to report.
+        if (level["objects"] is JsonArray objects)
+            for (int i = 0; i < generated.Count; i++) objects.Insert(i, generated[i]);
     }
 
     static Dictionary<char, LegendEntry> ReadLegend(JsonNode? node, PlanSettings settings, Func<string, JsonObject?> templates, PlanProblems problems)

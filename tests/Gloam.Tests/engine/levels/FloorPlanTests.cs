@@ -256,6 +256,13 @@ public class FloorPlanTests
     }
 
     [Fact]
+    public void Objects_beside_a_plan_that_are_not_an_array_are_still_reported()
+    {
+        Assert.Contains("levels/broken.json: (level): objects: expected an array of objects",
+            Check(Level("""{ "name": "Ground", "rows": [ "###" ] }""", extra: """, "objects": 5""")));
+    }
+
+    [Fact]
     public void A_plan_and_hand_placed_objects_live_side_by_side()
     {
         var problems = Check(Level("""{ "name": "Ground", "rows": [ "####", "#hh#", "####" ] }""",
