@@ -255,6 +255,21 @@ public class FloorPlanTests
         Assert.Contains(expected, Check(Level(storeys, legend)));
     }
 
+    [Theory]
+    [InlineData("""{ "plan": 5 }""")]
+    [InlineData("""{ "plan": { "cell": -1, "origin": "here", "wallHeight": "tall", "legend": [], "storeys": {} } }""")]
+    [InlineData("""{ "plan": { "legend": { "##": {}, " ": {}, "x": 3 }, "storeys": [ 7, { "name": "G", "rows": [ 1, null, "x" ] } ] } }""")]
+    [InlineData("""{ "plan": { "legend": { "#": { "wall": 1 }, "d": { "opening": { "width": -2, "bottom": 3, "top": 1 } } }, "storeys": [ { "name": "G", "rows": [ "#d#", "d", "#" ] } ] } }""")]
+    [InlineData("""{ "plan": { "legend": { "^": { "stairs": "north" }, "r": { "room": "" }, "p": { "template": 4, "on": "xy" } }, "storeys": [ { "name": "G", "rows": [ "^^^", "rp^" ] } ] } }""")]
+    [InlineData("""{ "plan": { "cell": 1e30, "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "G", "rows": [ "##" ] }, { "name": "G", "rows": [] } ] } }""")]
+    [InlineData("""{ "plan": { "legend": { "d": { "opening": "door" }, "D": { "opening": "window", "template": "door", "offset": [1] } }, "storeys": [ { "name": "G", "rows": [ "dDdD" ], "objects": [ 1, { "in": 2 } ] } ] } }""")]
+    public void A_garbled_plan_is_reported_and_never_breaks_the_build(string level)
+    {
+        var problems = Check(level);
+        Assert.NotEmpty(problems);
+        Assert.DoesNotContain(problems, p => p.Contains("could not be built"));
+    }
+
     [Fact]
     public void Objects_beside_a_plan_that_are_not_an_array_are_still_reported()
     {
