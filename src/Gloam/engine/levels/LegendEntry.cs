@@ -48,7 +48,7 @@ internal sealed class LegendEntry
         get
         {
             if (PlanProblems.Text(Placed?["name"]) is { Length: > 0 } n) return n;
-            var t = PlanProblems.Text(Placed?["template"]) ?? "Thing";
+            var t = PlanProblems.Text(Placed?["template"]) ?? "Prop";
             return string.Concat(t.Split('-', StringSplitOptions.RemoveEmptyEntries).Select(p => char.ToUpperInvariant(p[0]) + p[1..]));
         }
     }
@@ -109,8 +109,8 @@ internal sealed class LegendEntry
             if (!ReadOpening(e, def["opening"], settings, field + ".opening", problems)) return null;
             e.Elevation = e.Bottom > 0 ? (e.Bottom + e.Top) / 2 : 0;
         }
-        else if (def["template"] != null) e.Kind = CellKind.Prop;
-        else { problems.Plan(field, "a legend entry needs one of wall, room, opening, stairs or template"); return null; }
+        else if (def["template"] != null || def["components"] != null || def["children"] != null) e.Kind = CellKind.Prop;
+        else { problems.Plan(field, "a legend entry needs one of wall, room, opening, stairs, or a template or components for a prop"); return null; }
 
         var placed = new JsonObject();
         foreach (var kv in def) if (!PlanKeys.Contains(kv.Key)) placed[kv.Key] = kv.Value?.DeepClone();

@@ -17,6 +17,7 @@ public class FloorPlanTests
         "d": { "opening": "door" },
         "W": { "opening": "window", "template": "window", "name": "Pane" },
         "T": { "template": "tree", "on": "h" },
+        "*": { "name": "Candle", "on": "h", "elevation": 0.8, "components": [ { "type": "LightSource", "range": 3 } ] },
         "^": { "stairs": "north" }
         """;
 
@@ -170,7 +171,7 @@ public class FloorPlanTests
             { "name": "Ground", "rows": [
               "######",
               "#hhTh#",
-              "#hThh#",
+              "#hTh*#",
               "######",
               "#kkkk#",
               "#kkkk#",
@@ -180,6 +181,8 @@ public class FloorPlanTests
         using var game = Game(level);
         Assert.Equal(new Vector3(3, 0, -1), game.Obj("Tree1").Position);
         Assert.Equal(new Vector3(2, 0, -2), game.Obj("Tree2").Position);
+        Assert.Equal(new Vector3(4, 0.8f, -2), game.Obj("Candle").Position);
+        Assert.NotNull(game.Obj("Candle").GetComponent<LightSource>());
         Assert.NotNull(game.Obj("Ground/Hall/Floor")); // the trees stand on the hall's floor: one rectangle
         Assert.Contains(game.Obj("Ground/Kitchen").Children, c => c.Name == "Stove");
         Assert.Equal(new Vector3(3, 1, -4.5f), game.Obj("Note").Position);
@@ -224,7 +227,7 @@ public class FloorPlanTests
         { Legend, """{ "name": "Ground", "rows": [ "hhh", "hDh", "hhh" ] }""",
           "levels/broken.json: plan/Ground: row 2, column 2: 'D': an opening must lie in a wall" },
         { Legend + """, "Q": { "colour": 1 } """, """{ "name": "Ground", "rows": [ "#" ] }""",
-          "levels/broken.json: plan: legend.Q: a legend entry needs one of wall, room, opening, stairs or template" },
+          "levels/broken.json: plan: legend.Q: a legend entry needs one of wall, room, opening, stairs, or a template or components for a prop" },
         { Legend + """, "F": { "wall": {}, "heigth": 1.2 } """, """{ "name": "Ground", "rows": [ "#" ] }""",
           "levels/broken.json: plan: legend.F.heigth: not a setting of a legend wall" },
         { Legend + """, "t": { "template": "tree", "thickness": 2 } """, """{ "name": "Ground", "rows": [ "#" ] }""",
