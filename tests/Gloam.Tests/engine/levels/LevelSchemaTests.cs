@@ -59,6 +59,16 @@ public class LevelSchemaTests
         Assert.Contains(game.Errors, e => e.Contains("could not be loaded"));
     }
 
+    [Theory]
+    [InlineData("""{ "type": "MeshShape", "texture": "concret" }""", false)]
+    [InlineData("""{ "type": "MeshShape", "texture": "concrete" }""", true)]
+    [InlineData("""{ "type": "ScreenImage", "picture": "vignete" }""", false)]
+    [InlineData("""{ "type": "ScreenImage", "picture": "vignette" }""", true)]
+    public void The_schema_knows_the_surfaces_and_pictures_the_front_end_draws(string component, bool valid)
+    {
+        Assert.Equal(valid, Valid($$"""{ "objects": [ { "name": "Thing", "components": [ {{component}} ] } ] }"""));
+    }
+
     [Fact]
     public void A_level_and_a_template_naming_the_schema_load_as_before()
     {
