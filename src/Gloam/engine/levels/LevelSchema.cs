@@ -71,13 +71,37 @@ public static class LevelSchema
             {
                 ["queriesHitTriggers"] = Bool(), ["gravity"] = Ref("vector3"), ["comment"] = Str(),
             }),
-            ["plan"] = new JsonObject
-            {
-                ["type"] = "object",
-                ["description"] = "Buildings drawn as storeys of rows of characters with a legend (docs/levels.md, Floor plans).",
-            },
+            ["plan"] = Plan(),
             ["objects"] = ArrayOf(Ref("object")),
         }, required: "objects");
+
+        /// <summary>The plan's own settings and storeys; a legend entry stays open, as an opening or prop passes its keys to an object.</summary>
+        static JsonObject Plan()
+        {
+            var plan = Closed(new JsonObject
+            {
+                ["comment"] = Str(), ["cell"] = Num(), ["origin"] = Ref("vector3"), ["wallHeight"] = Num(),
+                ["wallThickness"] = Num(), ["slab"] = Num(), ["storeyHeight"] = Num(),
+                ["legend"] = new JsonObject
+                {
+                    ["type"] = "object",
+                    ["propertyNames"] = new JsonObject { ["minLength"] = 1, ["maxLength"] = 1, ["not"] = new JsonObject { ["const"] = " " } },
+                    ["additionalProperties"] = new JsonObject
+                    {
+                        ["type"] = "object",
+                        ["description"] = "One of wall, room, opening, stairs, or a prop's template or components (docs/levels.md, Floor plans).",
+                    },
+                },
+                ["storeys"] = ArrayOf(Closed(new JsonObject
+                {
+                    ["comment"] = Str(), ["name"] = new JsonObject { ["type"] = "string", ["minLength"] = 1, ["pattern"] = "^[^/]+$" },
+                    ["rows"] = ArrayOf(Str()), ["elevation"] = Num(),
+                    ["objects"] = ArrayOf(new JsonObject { ["type"] = "object", ["description"] = "An object placed from the plan's origin, or from a room's centre with \"in\"." }),
+                }, required: ["name", "rows"])),
+            }, required: ["legend", "storeys"]);
+            plan["description"] = "Buildings drawn as storeys of rows of characters with a legend (docs/levels.md, Floor plans).";
+            return plan;
+        }
 
         JsonObject Object()
         {

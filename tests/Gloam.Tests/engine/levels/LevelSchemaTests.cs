@@ -69,6 +69,16 @@ public class LevelSchemaTests
         Assert.Equal(valid, Valid($$"""{ "objects": [ { "name": "Thing", "components": [ {{component}} ] } ] }"""));
     }
 
+    [Theory]
+    [InlineData("""{ "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "###" ] } ] }""", true)]
+    [InlineData("""{ "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "###" ] } ], "cel": 1 }""", false)]
+    [InlineData("""{ "legend": { "##": { "wall": {} } }, "storeys": [] }""", false)]
+    [InlineData("""{ "legend": {}, "storeys": [ { "rows": [ "#" ] } ] }""", false)]
+    public void The_schema_knows_a_plans_settings_and_storeys(string plan, bool valid)
+    {
+        Assert.Equal(valid, Valid($$"""{ "plan": {{plan}}, "objects": [] }"""));
+    }
+
     [Fact]
     public void A_level_and_a_template_naming_the_schema_load_as_before()
     {
