@@ -281,6 +281,16 @@ public class FloorPlanTests
     }
 
     [Fact]
+    public void The_plan_in_the_level_docs_builds_without_problems()
+    {
+        var docs = File.ReadAllText(Path.Combine(LevelCatalog.FindContentRoot(), "..", "docs", "levels.md"));
+        var section = docs[docs.IndexOf("## Floor plans", StringComparison.Ordinal)..];
+        int start = section.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;
+        var example = section[start..section.IndexOf("```", start, StringComparison.Ordinal)];
+        Assert.Empty(Check("{" + example + "}"));
+    }
+
+    [Fact]
     public void A_plan_and_hand_placed_objects_live_side_by_side()
     {
         var problems = Check(Level("""{ "name": "Ground", "rows": [ "####", "#hh#", "####" ] }""",
