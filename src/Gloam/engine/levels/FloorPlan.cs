@@ -105,7 +105,7 @@ public static class FloorPlan
                     cells[r][c] = e;
                 }
             }
-            storeys.Add(new PlanStorey(name, elevation, cells, settings));
+            storeys.Add(new PlanStorey(name, elevation, cells, legend, settings));
             defs.Add(def);
         }
         return storeys;

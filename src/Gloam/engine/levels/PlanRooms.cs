@@ -58,7 +58,7 @@ internal sealed class PlanRooms(PlanStorey storey, PlanStorey? above, PlanProble
         if (above == null) return open;
         for (int r = 0; r < storey.Rows; r++)
             for (int c = 0; c < storey.Columns; c++)
-                if (above.FloorOf(r, c) != null) open[r, c] = false;
+                if (above.Floored(r, c)) open[r, c] = false;
         return open;
     }
 

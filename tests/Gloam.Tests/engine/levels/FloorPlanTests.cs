@@ -134,6 +134,18 @@ public class FloorPlanTests
     }
 
     [Fact]
+    public void A_room_above_without_a_floor_leaves_the_ceiling_below()
+    {
+        using var game = Game(Level("""
+            { "name": "Ground", "rows": [ "#####", "#hhh#", "#####" ] },
+            { "name": "Roof", "rows": [ "#####", "#ooo#", "#####" ] }
+            """, Legend + """, "o": { "room": "Open", "floor": false, "ceiling": false } """));
+        Assert.NotNull(game.Obj("Ground/Hall/Ceiling"));
+        Assert.Equal(new[] { "Open" }, game.Obj("Roof").Children.Where(c => c.Name != "Walls").Select(c => c.Name));
+        Assert.Empty(game.Obj("Roof/Open").Children);
+    }
+
+    [Fact]
     public void The_player_walks_up_a_flight_onto_the_floor_above()
     {
         using var game = new TestGame(new[] { ("plan", Level("""
