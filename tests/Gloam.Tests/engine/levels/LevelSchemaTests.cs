@@ -91,6 +91,26 @@ public class LevelSchemaTests
         AssertRefusedByBoth(level);
     }
 
+    [Theory]
+    [InlineData("""{ "type": "MeshShape", "texture": "concret" }""", false)]
+    [InlineData("""{ "type": "MeshShape", "texture": "concrete" }""", true)]
+    [InlineData("""{ "type": "ScreenImage", "picture": "vignete" }""", false)]
+    [InlineData("""{ "type": "ScreenImage", "picture": "vignette" }""", true)]
+    public void The_schema_knows_the_surfaces_and_pictures_the_front_end_draws(string component, bool valid)
+    {
+        Assert.Equal(valid, Valid($$"""{ "objects": [ { "name": "Thing", "components": [ {{component}} ] } ] }"""));
+    }
+
+    [Theory]
+    [InlineData("""{ "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "###" ] } ] }""", true)]
+    [InlineData("""{ "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "###" ] } ], "cel": 1 }""", false)]
+    [InlineData("""{ "legend": { "##": { "wall": {} } }, "storeys": [] }""", false)]
+    [InlineData("""{ "legend": {}, "storeys": [ { "rows": [ "#" ] } ] }""", false)]
+    public void The_schema_knows_a_plans_settings_and_storeys(string plan, bool valid)
+    {
+        Assert.Equal(valid, Valid($$"""{ "plan": {{plan}}, "objects": [] }"""));
+    }
+
     [Fact]
     public void A_level_and_a_template_naming_the_schema_load_as_before()
     {
