@@ -32,6 +32,7 @@ public sealed class DesktopGame : IDisposable
     readonly WidgetInput pointerInput = new();
     WorldRenderer renderer = null!;
     UiFonts fonts = null!;
+    TextPainter text = null!;
     WidgetLayer widgets = null!;
     AudioOutput audio = null!;
     SettingsOverlay overlay = null!;
@@ -43,13 +44,13 @@ public sealed class DesktopGame : IDisposable
     {
         this.options = options;
         var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
-        engine = new GameEngine(new EngineOptions
+        engine = GameServices.Register(new GameEngine(new EngineOptions
         {
             // Timed runs are tools: they keep progress in memory unless told where to keep it.
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = options.IsTimedRun && string.IsNullOrEmpty(storePath),
             Seed = Environment.TickCount,
-        });
+        }));
         CrashReport.CurrentLevel = () => engine.Scene.Name;
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
         try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
@@ -111,8 +112,9 @@ public sealed class DesktopGame : IDisposable
 
         renderer = new WorldRenderer();
         fonts = new UiFonts();
-        widgets = new WidgetLayer(fonts);
-        overlay = new SettingsOverlay(fonts, widgets);
+        text = new TextPainter(fonts);
+        widgets = new WidgetLayer(text);
+        overlay = new SettingsOverlay(fonts, text);
         audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
                         (fonts.HasSystemFont ? "" : "; no system font found, using raylib's own"));
@@ -199,7 +201,7 @@ public sealed class DesktopGame : IDisposable
         if (cam != null)
             renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
         widgets.Draw(map, pointerInput);
-        useButton.Draw(map, fonts, widgets);
+        useButton.Draw(map, text);
         overlay.Draw(map, settings);
         if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();

@@ -1,3 +1,4 @@
+using Gloam.Services;
 using System.Security.Cryptography;
 using System.Text;
 using Gloam.Engine;
@@ -84,7 +85,7 @@ public class StoreHardeningTests : IDisposable
     {
         File.WriteAllText(StorePath, "garbage");
         var content = Gloam.Engine.LevelCatalog.FindContentRoot();
-        var engine = new GameEngine(new EngineOptions { ContentRoot = content, StorePath = StorePath });
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = content, StorePath = StorePath }));
         var console = new List<string>();
         engine.Log.Sink = l => console.Add(l.Text);
         Assert.Contains(console, t => t.Contains("was damaged"));

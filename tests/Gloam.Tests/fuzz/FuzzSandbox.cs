@@ -1,3 +1,4 @@
+using Gloam.Services;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -34,7 +35,7 @@ public sealed class FuzzSandbox : IDisposable
         list["levels"]!.AsArray().Add(new JsonObject { ["name"] = FuzzLevel, ["file"] = $"levels/{FuzzLevel}.json" });
         File.WriteAllText(Path.Combine(content, "levels.json"), list.ToJsonString());
         File.WriteAllText(LevelFile, """{ "objects": [] }""");
-        engine = new GameEngine(new EngineOptions { ContentRoot = content, InMemoryStore = true });
+        engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = content, InMemoryStore = true }));
         shippedLevels = engine.Levels.Catalog.Levels.Select(l => l.Name).Where(n => n != FuzzLevel).ToList();
     }
 

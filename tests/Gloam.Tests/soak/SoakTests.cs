@@ -1,3 +1,4 @@
+using Gloam.Services;
 using System.Numerics;
 using Gloam.Engine;
 
@@ -28,9 +29,9 @@ public class SoakTests
     [Theory, MemberData(nameof(Levels))]
     public void A_level_survives_a_restless_player(string level)
     {
-        var engine = new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true, Seed = level.GetHashCode() });
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true, Seed = StableHash(level) }));
         engine.LoadLevelNow(level);
-        var player = new RandomPlayer(engine, StringComparer.Ordinal.GetHashCode(level));
+        var player = new RandomPlayer(engine, StableHash(level));
         long frames = (long)(SoakSeconds / Frame);
         long baseline = 0;
         for (long f = 0; f < frames; f++)
@@ -52,7 +53,7 @@ public class SoakTests
     [Fact]
     public void A_level_left_behind_is_not_kept_alive_by_the_sounds_it_played()
     {
-        var engine = new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true });
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true }));
         var old = PlayAWhile(engine, "c1_house");
         Assert.Contains(engine.Sound.Played, s => s.EmitterPath != null);
         engine.LoadLevelNow("level0");
@@ -75,6 +76,14 @@ public class SoakTests
         GC.WaitForPendingFinalizers();
         GC.Collect();
         return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    /// <summary>The same seed for a level in every run (string hashes change from one process to the next).</summary>
+    static int StableHash(string s)
+    {
+        uint h = 2166136261;
+        foreach (char c in s) h = (h ^ c) * 16777619;
+        return (int)h;
     }
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

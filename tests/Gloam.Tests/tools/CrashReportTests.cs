@@ -1,3 +1,4 @@
+using Gloam.Services;
 using Gloam.Engine;
 using Gloam.Tools;
 
@@ -17,7 +18,7 @@ public class CrashReportTests : IDisposable
     public void An_escaping_exception_writes_a_report_prints_one_line_naming_it_and_leaves_the_store_whole()
     {
         var storePath = Path.Combine(dir, "p.store");
-        var engine = new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), StorePath = storePath });
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), StorePath = storePath }));
         engine.LoadLevelNow("c1_cellar");
         CrashReport.CurrentLevel = () => engine.Scene.Name;
         var errors = new StringWriter();

@@ -13,6 +13,14 @@ public static class LevelJson
     /// <summary>The largest level, template or level list read; the biggest shipped level is well under 100 KB.</summary>
     public const int MaxFileBytes = 4 << 20;
 
+    /// <summary>The same rules for readers that take a <see cref="JsonDocument"/> (tools and tests); strings are not checked by it.</summary>
+    public static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
+    };
+
     /// <summary>The JSON of a file, or null with a reason.</summary>
     public static JsonNode? ReadFile(string path, out string? error)
     {
