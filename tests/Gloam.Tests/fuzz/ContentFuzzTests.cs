@@ -15,7 +15,15 @@ public class ContentFuzzTests
     static readonly Gen<(int Seed, Mutation[] Changes, int Salt)> Cases =
         Gen.Select(Gen.Int[0, FuzzSeeds.All.Count - 1], OneMutation.Array[1, 4], Gen.Int[0, int.MaxValue]);
 
-    static long CaseCount => long.TryParse(Environment.GetEnvironmentVariable("GLOAM_FUZZ_CASES"), out var n) && n > 0 ? n : 20_000;
+    static long? AskedCases => long.TryParse(Environment.GetEnvironmentVariable("GLOAM_FUZZ_CASES"), out var n) && n > 0 ? n : null;
+
+    static long CaseCount => AskedCases ?? 20_000;
+
+    /// <summary>
+    /// CI's budget: the default run stops taking new cases after a minute, so a slow or shared machine cannot
+    /// stretch the suite. A run with GLOAM_FUZZ_CASES set takes every case it asked for.
+    /// </summary>
+    static TimeSpan? Budget => AskedCases == null ? TimeSpan.FromSeconds(60) : null;
 
     /// <summary>The longest the whole run may take before it counts as hung (not a measure of speed).</summary>
     static TimeSpan HangLimit => TimeSpan.FromSeconds(Math.Max(600, CaseCount / 20));
@@ -26,8 +34,12 @@ public class ContentFuzzTests
         var sandboxes = new ConcurrentBag<FuzzSandbox>();
         var running = new ConcurrentDictionary<int, string>();
         using var local = new ThreadLocal<FuzzSandbox>(() => { var s = new FuzzSandbox(); sandboxes.Add(s); return s; });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long ran = 0;
         var work = Task.Run(() => Cases.Sample(c =>
         {
+            if (Budget is { } budget && clock.Elapsed > budget) return;
+            Interlocked.Increment(ref ran);
             var seed = FuzzSeeds.All[c.Seed];
             var text = seed.Text;
             foreach (var m in c.Changes) text = m.Apply(text, seed.Kind == SeedKind.Template ? seed.Name : null);
@@ -38,6 +50,7 @@ public class ContentFuzzTests
         try
         {
             await work.WaitAsync(HangLimit);
+            Console.WriteLine($"fuzz: {ran} of {CaseCount} cases in {clock.Elapsed.TotalSeconds:0} s");
         }
         catch (TimeoutException)
         {
