@@ -51,6 +51,7 @@ public sealed class DesktopGame : IDisposable
             InMemoryStore = options.IsTimedRun && string.IsNullOrEmpty(storePath),
             Seed = Environment.TickCount,
         }));
+        CrashReport.CurrentLevel = () => engine.Scene.Name;
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
         try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
         catch (InvalidOperationException e) { engine.Log.Warning($"{e.Message}; settings last only until the game closes"); }

@@ -81,6 +81,7 @@ public static class CommandLine
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = string.IsNullOrEmpty(storePath),
         }));
+        CrashReport.CurrentLevel = () => engine.Scene.Name;
         engine.Log.Sink = l => errors.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
         if (!engine.Levels.Catalog.TryGet(level, out _)) { errors.WriteLine($"there is no level named \"{level}\" in the level list"); return 2; }
         var run = new ScriptedRun(engine);
