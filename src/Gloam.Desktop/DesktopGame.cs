@@ -21,12 +21,10 @@ public sealed class DesktopGame : IDisposable
     /// <summary>The longest frame the game is told about; a longer stall (loading, a dragged window) is cut to this.</summary>
     public const float MaxFrameSeconds = 0.1f;
     const float FixedFrame = 1f / 60f;
-    const int RescanFrames = 30;
 
     readonly WindowOptions options;
     readonly GameEngine engine;
     readonly SettingsFile? settingsFile;
-    readonly AppControl app;
     PlayerSettings settings;
     readonly SceneIndex index = new();
     readonly DesktopInput input = new();
@@ -34,10 +32,10 @@ public sealed class DesktopGame : IDisposable
     readonly WidgetInput pointerInput = new();
     WorldRenderer renderer = null!;
     UiFonts fonts = null!;
+    TextPainter text = null!;
     WidgetLayer widgets = null!;
     AudioOutput audio = null!;
     SettingsOverlay overlay = null!;
-    CameraView? fovAppliedTo;
     ScriptedRun? script;
     bool focused = true;
     bool windowOpen;
@@ -46,20 +44,18 @@ public sealed class DesktopGame : IDisposable
     {
         this.options = options;
         var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
-        engine = new GameEngine(new EngineOptions
+        engine = GameServices.Register(new GameEngine(new EngineOptions
         {
             // Timed runs are tools: they keep progress in memory unless told where to keep it.
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = options.IsTimedRun && string.IsNullOrEmpty(storePath),
             Seed = Environment.TickCount,
-        });
+        }));
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
-        // The main menu's Quit closes the window; its links open in the browser (not from screenshot runs).
-        app = new AppControl(engine, openInSystemBrowser: !options.IsTimedRun);
-        engine.RegisterService(app);
         try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
         catch (InvalidOperationException e) { engine.Log.Warning($"{e.Message}; settings last only until the game closes"); }
         settings = settingsFile?.Load(engine.Log.Warning) ?? new PlayerSettings();
+        engine.Window.FieldOfView = settings.FieldOfView;
     }
 
     public static int Run(WindowOptions options)
@@ -80,6 +76,17 @@ public sealed class DesktopGame : IDisposable
             var first = game.engine.Levels.Catalog.Get(0);
             if (first == null) { Console.Error.WriteLine("the level list is empty"); return 2; }
             level = first.Name;
+        }
+        if (options.Screenshot != null && !OutputFile.CanWrite(options.Screenshot, out var shotError))
+        {
+            Console.Error.WriteLine(OutputFile.Refusal("screenshot", options.Screenshot, shotError));
+            return 2;
+        }
+        if (options.Script != null)
+        {
+            game.script = new ScriptedRun(game.engine, FixedFrame);
+            try { game.script.LoadScriptFile(options.Script); }
+            catch (FormatException e) { Console.Error.WriteLine(CommandLine.ScriptRefusal(e)); return 2; }
         }
         return game.Play(level);
     }
@@ -104,8 +111,9 @@ public sealed class DesktopGame : IDisposable
 
         renderer = new WorldRenderer();
         fonts = new UiFonts();
-        widgets = new WidgetLayer(fonts);
-        overlay = new SettingsOverlay(fonts, widgets);
+        text = new TextPainter(fonts);
+        widgets = new WidgetLayer(text);
+        overlay = new SettingsOverlay(fonts, text);
         audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
                         (fonts.HasSystemFont ? "" : "; no system font found, using raylib's own"));
@@ -122,18 +130,12 @@ public sealed class DesktopGame : IDisposable
     {
         OpenWindow();
         engine.LevelLoaded += OnLevelLoaded;
-        if (options.Script != null)
-        {
-            script = new ScriptedRun(engine, FixedFrame);
-            script.LoadScript(File.ReadAllText(options.Script), options.Script);
-        }
         engine.LoadLevelNow(level);
-        audio.SkipPlayed(engine.Sound);
 
         var clock = Stopwatch.StartNew();
         long measuredFrom = 0;
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !engine.Window.QuitRequested)
         {
             frame++;
             bool last = options.IsTimedRun && frame >= options.Frames;
@@ -158,7 +160,6 @@ public sealed class DesktopGame : IDisposable
         widgets.Reset();
         pointerInput.Reset();
         audio.Reset();
-        fovAppliedTo = null;
     }
 
     void Frame(bool last)
@@ -186,9 +187,10 @@ public sealed class DesktopGame : IDisposable
 
         if (script != null) script.Run(script.FrameTime);
         else engine.Tick(dt);
-        if (engine.Clock.FrameCount % RescanFrames == 0) index.Refresh();
-        input.SyncCursor(engine.Input, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
-        ApplyFieldOfView();
+        index.Refresh();
+        input.SyncCursor(engine.Window, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
+        // The main menu's links open in the browser, but not from timed runs.
+        WebPages.OpenRequested(engine.Window, engine.Log, launch: !options.IsTimedRun);
         audio.Update(engine, index);
 
         Raylib.BeginDrawing();
@@ -198,7 +200,7 @@ public sealed class DesktopGame : IDisposable
         if (cam != null)
             renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
         widgets.Draw(map, pointerInput);
-        useButton.Draw(map, fonts, widgets);
+        useButton.Draw(map, text);
         overlay.Draw(map, settings);
         if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
@@ -215,7 +217,7 @@ public sealed class DesktopGame : IDisposable
         if (now == focused) return;
         focused = now;
         input.Release(engine.Input);
-        if (!now) FocusPause.PauseLevel(engine);
+        if (!now) engine.RequestPause();
         else dt = MathF.Min(dt, FixedFrame);
     }
 
@@ -241,21 +243,13 @@ public sealed class DesktopGame : IDisposable
             if (next.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             ApplyFrameCap();
         }
-        if (before.FieldOfView != next.FieldOfView) fovAppliedTo = null;
+        engine.Window.FieldOfView = next.FieldOfView;
         if (options.IsTimedRun || settingsFile == null) return;
         try { settingsFile.Save(next); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Warning($"the settings could not be saved to {settingsFile.Path}: {e.Message}");
         }
-    }
-
-    void ApplyFieldOfView()
-    {
-        var cam = engine.Scene.MainCamera;
-        if (cam == null || cam == fovAppliedTo) return;
-        cam.fieldOfView = settings.FieldOfView;
-        fovAppliedTo = cam;
     }
 
     void SaveScreenshot(string path)
@@ -265,7 +259,7 @@ public sealed class DesktopGame : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!ok) throw new IOException($"the screenshot could not be written to {path}");
+        if (!ok) throw new FrontEndException(OutputFile.Refusal("screenshot", path, "the image could not be saved"));
         Console.WriteLine($"screenshot saved to {path}");
     }
 

@@ -17,12 +17,12 @@ public sealed class SettingsOverlay
     const float PanelWidth = 620, RowHeight = 62, Top = 150;
 
     readonly UiFonts fonts;
-    readonly WidgetLayer text;
+    readonly TextPainter text;
     PlayerSettings? change;
     Row? dragging;
     Row? hovered;
 
-    public SettingsOverlay(UiFonts fonts, WidgetLayer text)
+    public SettingsOverlay(UiFonts fonts, TextPainter text)
     {
         this.fonts = fonts;
         this.text = text;
