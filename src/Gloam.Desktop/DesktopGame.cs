@@ -76,6 +76,17 @@ public sealed class DesktopGame : IDisposable
             if (first == null) { Console.Error.WriteLine("the level list is empty"); return 2; }
             level = first.Name;
         }
+        if (options.Screenshot != null && !OutputFile.CanWrite(options.Screenshot, out var shotError))
+        {
+            Console.Error.WriteLine(OutputFile.Refusal("screenshot", options.Screenshot, shotError));
+            return 2;
+        }
+        if (options.Script != null)
+        {
+            game.script = new ScriptedRun(game.engine, FixedFrame);
+            try { game.script.LoadScriptFile(options.Script); }
+            catch (FormatException e) { Console.Error.WriteLine(CommandLine.ScriptRefusal(e)); return 2; }
+        }
         return game.Play(level);
     }
 
@@ -117,11 +128,6 @@ public sealed class DesktopGame : IDisposable
     {
         OpenWindow();
         engine.LevelLoaded += OnLevelLoaded;
-        if (options.Script != null)
-        {
-            script = new ScriptedRun(engine, FixedFrame);
-            script.LoadScript(File.ReadAllText(options.Script), options.Script);
-        }
         engine.LoadLevelNow(level);
 
         var clock = Stopwatch.StartNew();
@@ -251,7 +257,7 @@ public sealed class DesktopGame : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!ok) throw new IOException($"the screenshot could not be written to {path}");
+        if (!ok) throw new FrontEndException(OutputFile.Refusal("screenshot", path, "the image could not be saved"));
         Console.WriteLine($"screenshot saved to {path}");
     }
 

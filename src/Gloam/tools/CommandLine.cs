@@ -39,11 +39,20 @@ public static class CommandLine
         return null;
     }
 
+    /// <summary>The longest headless run: a day of game time.</summary>
+    public const double MaxSeconds = 86_400;
+
+    /// <summary>The message for a script that is refused, the same from the window and a headless run.</summary>
+    public static string ScriptRefusal(FormatException e) => $"the script could not be read: {e.Message}";
+
     static int Headless(CommandArguments a, TextWriter output, TextWriter errors)
     {
         var level = a.Value("--level");
         if (level == null) { errors.WriteLine("--headless needs --level NAME"); return 2; }
         if (a.Number("--seconds", 10, 0, out var error) is not double seconds) { errors.WriteLine(error); return 2; }
+        if (seconds > MaxSeconds) { errors.WriteLine($"--seconds needs a number of seconds up to {MaxSeconds}"); return 2; }
+        if (a.Value("--dump") is { } dumpPath && !OutputFile.CanWrite(dumpPath, out var dumpError))
+        { errors.WriteLine(OutputFile.Refusal("snapshot", dumpPath, dumpError)); return 2; }
         if (a.Int("--seed", 1, int.MinValue, int.MaxValue, out error) is not int seed) { errors.WriteLine(error); return 2; }
         var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
         var engine = new GameEngine(new EngineOptions
@@ -57,14 +66,18 @@ public static class CommandLine
         var run = new ScriptedRun(engine);
         if (a.Value("--script") is { } script)
         {
-            try { run.LoadScript(File.ReadAllText(script), script); }
-            catch (Exception e) when (e is IOException or FormatException or JsonException or UnauthorizedAccessException)
-            { errors.WriteLine($"the script could not be read: {e.Message}"); return 2; }
+            try { run.LoadScriptFile(script); }
+            catch (FormatException e) { errors.WriteLine(ScriptRefusal(e)); return 2; }
         }
         engine.LoadLevelNow(level);
         run.Run(seconds);
         var snapshot = run.Snapshot().ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        if (a.Value("--dump") is { } dump) File.WriteAllText(dump, snapshot);
+        if (a.Value("--dump") is { } dump)
+        {
+            try { File.WriteAllText(dump, snapshot); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            { errors.WriteLine(OutputFile.Refusal("snapshot", dump, e.Message)); return 2; }
+        }
         output.WriteLine($"ran {engine.Clock.FrameCount} frames of {level}; now in {engine.Scene.Name}");
         return 0;
     }

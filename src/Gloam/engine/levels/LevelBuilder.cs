@@ -61,8 +61,9 @@ public sealed class LevelBuilder
         return ctx.Problems.Items;
     }
 
-    static void Build(LevelBuildContext ctx, JsonObject root)
+    void Build(LevelBuildContext ctx, JsonObject root)
     {
+        FloorPlan.Expand(root, templates.Find, ctx.Problem);
         foreach (var kv in root)
             if (kv.Key is not ("objects" or "environment" or "physics" or "comment"))
                 ctx.Problem("(level)", kv.Key, "unknown level setting");
