@@ -54,7 +54,9 @@ public sealed class DesktopInput
 
     /// <param name="pointerTaken">A press that the interface took, which is not the game's "Fire".</param>
     /// <param name="useHeld">The on-screen "Use" button is held.</param>
-    public void Feed(InputSource input, PlayerSettings settings, ScreenMapping map, float seconds, bool pointerTaken, bool pointerOverUi, bool useHeld)
+    /// <param name="tapped">A left click came and went since the last frame: it fires for one frame.</param>
+    public void Feed(InputSource input, PlayerSettings settings, ScreenMapping map, float seconds, bool pointerTaken, bool pointerOverUi, bool useHeld,
+                     bool tapped, MenuKeys menu)
     {
         bool pad = Raylib.IsGamepadAvailable(Pad);
 
@@ -80,7 +82,7 @@ public sealed class DesktopInput
         input.SetAxis("Mouse X", look.X);
         input.SetAxis("Mouse Y", look.Y);
 
-        bool fireMouse = Raylib.IsMouseButtonDown(MouseButton.Left) && !pointerTaken && (captured || !pointerOverUi);
+        bool fireMouse = (Raylib.IsMouseButtonDown(MouseButton.Left) || tapped) && !pointerTaken && (captured || !pointerOverUi);
         input.SetButton("Use", Raylib.IsKeyDown(KeyboardKey.E) || useHeld || (pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft)));
         input.SetButton("Submit", Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter) || Raylib.IsKeyDown(KeyboardKey.Space)
                                   || (pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown)));
@@ -96,6 +98,12 @@ public sealed class DesktopInput
         if (Raylib.IsKeyPressed(KeyboardKey.Tab)) input.PressKey(GameKey.Tab);
         if (Raylib.IsKeyPressed(KeyboardKey.P)) input.PressKey(GameKey.P);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) input.PressKey(GameKey.F11);
+        if (menu.Has(MenuKey.Up)) input.PressKey(GameKey.Up);
+        if (menu.Has(MenuKey.Down)) input.PressKey(GameKey.Down);
+        if (menu.Has(MenuKey.Left)) input.PressKey(GameKey.Left);
+        if (menu.Has(MenuKey.Right)) input.PressKey(GameKey.Right);
+        if (menu.Has(MenuKey.Enter)) input.PressKey(GameKey.Enter);
+        if (menu.Has(MenuKey.Back)) input.PressKey(GameKey.Back);
 
         input.Pointer = map.ToReference(Raylib.GetMousePosition());
     }

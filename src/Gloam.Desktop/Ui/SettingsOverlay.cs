@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloam.Desktop.Input;
 using Gloam.Desktop.Settings;
 using Raylib_cs;
 using Gloam.Engine;
@@ -7,7 +8,7 @@ namespace Gloam.Desktop.Ui;
 
 /// <summary>
 /// The player's own settings over the game (F2): mouse sensitivity, invert Y, field of view, fullscreen, vsync.
-/// Changes apply at once; the game saves them.
+/// Changes apply at once; the game saves them. The arrows, Enter and a gamepad work it as well as the pointer.
 /// </summary>
 public sealed class SettingsOverlay
 {
@@ -21,6 +22,7 @@ public sealed class SettingsOverlay
     PlayerSettings? change;
     Row? dragging;
     Row? hovered;
+    Vector2 lastPointer;
 
     public SettingsOverlay(UiFonts fonts, WidgetLayer text)
     {
@@ -52,13 +54,18 @@ public sealed class SettingsOverlay
 
     static PixelRect Control(PixelRect row) => new(row.X + row.Width * 0.5f, row.Y + row.Height * 0.2f, row.Width * 0.5f, row.Height * 0.6f);
 
-    public void Update(ScreenMapping map, PointerState pointer, PlayerSettings current)
+    public void Update(ScreenMapping map, PointerState pointer, PlayerSettings current, MenuKeys keys)
     {
         if (!Open) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) { Toggle(); return; }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || keys.Has(MenuKey.Back)) { Toggle(); return; }
+        if (UseKeys(keys, current)) return;
+        var before = hovered;
         hovered = null;
         for (int i = 0; i < Rows.Length; i++)
             if (pointer.Free && RowRect(map, i).Contains(pointer.Position)) hovered = Rows[i];
+        // The keys carry on from the row the pointer last pointed at, and leave it there when it goes.
+        if (hovered == null && before != null && pointer.Position == lastPointer) hovered = before;
+        lastPointer = pointer.Position;
         if (!pointer.Down) dragging = null;
         if (pointer.Pressed && hovered is { } row)
         {
@@ -80,6 +87,34 @@ public sealed class SettingsOverlay
                 : current with { FieldOfView = MathF.Round(PlayerSettings.MinFieldOfView + t * (PlayerSettings.MaxFieldOfView - PlayerSettings.MinFieldOfView)) };
             if (next != current) change = next;
         }
+    }
+
+    /// <summary>Up and down pick a row; left and right move a slider or flip a switch; Enter flips or closes.</summary>
+    bool UseKeys(MenuKeys keys, PlayerSettings current)
+    {
+        if (keys.Now == MenuKey.None) return false;
+        int at = hovered is { } h ? Array.IndexOf(Rows, h) : -1;
+        if (keys.Has(MenuKey.Up)) at = Math.Max(0, at - 1);
+        if (keys.Has(MenuKey.Down)) at = Math.Min(Rows.Length - 1, at + 1);
+        if (at < 0) at = 0;
+        var row = Rows[at];
+        hovered = row;
+        int step = keys.Has(MenuKey.Right) ? 1 : keys.Has(MenuKey.Left) ? -1 : 0;
+        bool flip = step != 0 || keys.Has(MenuKey.Enter);
+        switch (row)
+        {
+            case Row.Sensitivity when step != 0:
+                change = current with { MouseSensitivity = Math.Clamp(MathF.Round((current.MouseSensitivity + step * 0.05f) * 20) / 20, PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity) };
+                break;
+            case Row.FieldOfView when step != 0:
+                change = current with { FieldOfView = Math.Clamp(current.FieldOfView + step, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView) };
+                break;
+            case Row.InvertY when flip: change = current with { InvertY = !current.InvertY }; break;
+            case Row.Fullscreen when flip: change = current with { Fullscreen = !current.Fullscreen }; break;
+            case Row.VSync when flip: change = current with { VSync = !current.VSync }; break;
+            case Row.Close when keys.Has(MenuKey.Enter): Toggle(); break;
+        }
+        return true;
     }
 
     public void Draw(ScreenMapping map, PlayerSettings s)
