@@ -23,12 +23,10 @@ public sealed class DesktopGame : IDisposable
     /// <summary>The longest frame the game is told about; a longer stall (loading, a dragged window) is cut to this.</summary>
     public const float MaxFrameSeconds = 0.1f;
     const float FixedFrame = 1f / 60f;
-    const int RescanFrames = 30;
 
     readonly WindowOptions options;
     readonly GameEngine engine;
     readonly SettingsFile? settingsFile;
-    readonly AppControl app;
     PlayerSettings settings;
     readonly SceneIndex index = new();
     readonly DesktopInput input = new();
@@ -43,7 +41,6 @@ public sealed class DesktopGame : IDisposable
     WidgetLayer widgets = null!;
     AudioOutput audio = null!;
     SettingsOverlay overlay = null!;
-    CameraView? fovAppliedTo;
     ScriptedRun? script;
     bool focused = true;
     bool windowOpen;
@@ -60,12 +57,10 @@ public sealed class DesktopGame : IDisposable
             Seed = Environment.TickCount,
         });
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
-        // The main menu's Quit closes the window; its links open in the browser (not from screenshot runs).
-        app = new AppControl(engine, openInSystemBrowser: !options.IsTimedRun);
-        engine.RegisterService(app);
         try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
         catch (InvalidOperationException e) { engine.Log.Warning($"{e.Message}; settings last only until the game closes"); }
         settings = settingsFile?.Load(engine.Log.Warning) ?? new PlayerSettings();
+        engine.Window.FieldOfView = settings.FieldOfView;
     }
 
     public static int Run(WindowOptions options)
@@ -135,12 +130,11 @@ public sealed class DesktopGame : IDisposable
             script.LoadScript(File.ReadAllText(options.Script), options.Script);
         }
         engine.LoadLevelNow(level);
-        audio.SkipPlayed(engine.Sound);
 
         var clock = Stopwatch.StartNew();
         long measuredFrom = 0;
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !engine.Window.QuitRequested)
         {
             frame++;
             bool last = options.IsTimedRun && frame >= options.Frames;
@@ -165,7 +159,6 @@ public sealed class DesktopGame : IDisposable
         widgets.Reset();
         pointerInput.Reset();
         audio.Reset();
-        fovAppliedTo = null;
     }
 
     void Frame(bool last)
@@ -198,9 +191,10 @@ public sealed class DesktopGame : IDisposable
             engine.Tick(dt);
             menuFocus.Update(engine, index.Widgets);
         }
-        if (engine.Clock.FrameCount % RescanFrames == 0) index.Refresh();
-        input.SyncCursor(engine.Input, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
-        ApplyFieldOfView();
+        index.Refresh();
+        input.SyncCursor(engine.Window, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
+        // The main menu's links open in the browser, but not from timed runs.
+        WebPages.OpenRequested(engine.Window, engine.Log, launch: !options.IsTimedRun);
         audio.Update(engine, index);
 
         Raylib.BeginDrawing();
@@ -245,7 +239,7 @@ public sealed class DesktopGame : IDisposable
         if (now == focused) return;
         focused = now;
         input.Release(engine.Input);
-        if (!now) FocusPause.PauseLevel(engine);
+        if (!now) engine.RequestPause();
         else dt = MathF.Min(dt, FixedFrame);
     }
 
@@ -271,21 +265,13 @@ public sealed class DesktopGame : IDisposable
             if (next.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             ApplyFrameCap();
         }
-        if (before.FieldOfView != next.FieldOfView) fovAppliedTo = null;
+        engine.Window.FieldOfView = next.FieldOfView;
         if (options.IsTimedRun || settingsFile == null) return;
         try { settingsFile.Save(next); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Warning($"the settings could not be saved to {settingsFile.Path}: {e.Message}");
         }
-    }
-
-    void ApplyFieldOfView()
-    {
-        var cam = engine.Scene.MainCamera;
-        if (cam == null || cam == fovAppliedTo) return;
-        cam.fieldOfView = settings.FieldOfView;
-        fovAppliedTo = cam;
     }
 
     void SaveScreenshot(string path)

@@ -30,9 +30,9 @@ public sealed class DesktopInput
     }
 
     /// <summary>Brings the cursor in line with the game: captured while it is locked, shown or hidden as it says.</summary>
-    public void SyncCursor(InputSource input, bool allowCapture)
+    public void SyncCursor(WindowRequests window, bool allowCapture)
     {
-        bool want = input.CursorLocked && allowCapture;
+        bool want = window.CursorLocked && allowCapture;
         if (want && !captured)
         {
             Raylib.DisableCursor();
@@ -47,8 +47,8 @@ public sealed class DesktopInput
         if (!captured)
         {
             bool hidden = Raylib.IsCursorHidden();
-            if (input.CursorVisible && hidden) Raylib.ShowCursor();
-            else if (!input.CursorVisible && !hidden) Raylib.HideCursor();
+            if (window.CursorVisible && hidden) Raylib.ShowCursor();
+            else if (!window.CursorVisible && !hidden) Raylib.HideCursor();
         }
     }
 
@@ -77,22 +77,22 @@ public sealed class DesktopInput
             var right = LookAxes.DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));
             look += LookAxes.FromStick(right, seconds, settings.MouseSensitivity, settings.InvertY);
         }
-        input.SetAxis("Horizontal", Math.Clamp(move.X, -1, 1));
-        input.SetAxis("Vertical", Math.Clamp(move.Y, -1, 1));
-        input.SetAxis("Mouse X", look.X);
-        input.SetAxis("Mouse Y", look.Y);
+        input.SetAxis(Axes.Horizontal, Math.Clamp(move.X, -1, 1));
+        input.SetAxis(Axes.Vertical, Math.Clamp(move.Y, -1, 1));
+        input.SetAxis(Axes.MouseX, look.X);
+        input.SetAxis(Axes.MouseY, look.Y);
 
         bool fireMouse = (Raylib.IsMouseButtonDown(MouseButton.Left) || tapped) && !pointerTaken && (captured || !pointerOverUi);
-        input.SetButton("Use", Raylib.IsKeyDown(KeyboardKey.E) || useHeld || (pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft)));
-        input.SetButton("Submit", Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter) || Raylib.IsKeyDown(KeyboardKey.Space)
+        input.SetButton(Buttons.Use, Raylib.IsKeyDown(KeyboardKey.E) || useHeld || (pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceLeft)));
+        input.SetButton(Buttons.Submit, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter) || Raylib.IsKeyDown(KeyboardKey.Space)
                                   || (pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown)));
-        input.SetButton("Fire", fireMouse || (pad && (Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2)
+        input.SetButton(Buttons.Fire, fireMouse || (pad && (Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2)
                                                      || Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.5f)));
 
         // A wheel notch is one frame's press.
-        input.SetButton("NextWeapon", Raylib.IsKeyDown(KeyboardKey.Q) || (captured && Raylib.GetMouseWheelMove() != 0)
+        input.SetButton(Buttons.NextWeapon, Raylib.IsKeyDown(KeyboardKey.Q) || (captured && Raylib.GetMouseWheelMove() != 0)
                                       || (pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceUp)));
-        input.SetButton("DropWeapon", Raylib.IsKeyDown(KeyboardKey.G) || (pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight)));
+        input.SetButton(Buttons.DropWeapon, Raylib.IsKeyDown(KeyboardKey.G) || (pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceRight)));
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight))) input.PressKey(GameKey.Escape);
         if (Raylib.IsKeyPressed(KeyboardKey.Tab)) input.PressKey(GameKey.Tab);

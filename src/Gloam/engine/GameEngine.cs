@@ -28,6 +28,7 @@ public sealed class GameEngine
     readonly List<Action> runningQueue = new();
     readonly int maxSteps;
     float physicsTime;
+    bool pauseRequested;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -35,6 +36,7 @@ public sealed class GameEngine
         Clock = new GameClock { FixedDeltaTime = options.FixedDeltaTime };
         Log = new GameLog(() => Clock.FrameCount);
         Input = new InputSource();
+        Window = new WindowRequests();
         Random = new RandomSource(options.Seed);
         Sound = new SoundOutput(() => Clock.Time);
         ClassWide = new ClassWideValues();
@@ -50,6 +52,8 @@ public sealed class GameEngine
     public GameClock Clock { get; }
     public GameLog Log { get; }
     public InputSource Input { get; }
+    /// <summary>What the game asks of its window: cursor, quitting, web pages; and the player's field of view.</summary>
+    public WindowRequests Window { get; }
     public RandomSource Random { get; }
     public SoundOutput Sound { get; }
     public ProgressStore Store { get; }
@@ -117,6 +121,12 @@ public sealed class GameEngine
     /// <summary>Runs an action at the start of the next frame's per-frame phase (clicks, drags from the front end).</summary>
     public void Enqueue(Action action) => queued.Add(action);
 
+    /// <summary>
+    /// Asks the level to pause, as when the window loses focus: at the start of the next frame's per-frame phase
+    /// the first active <see cref="IPausable"/> behaviour pauses, unless it already is. A level without one goes on.
+    /// </summary>
+    public void RequestPause() => pauseRequested = true;
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
     public void Tick(float deltaSeconds)
     {
@@ -148,10 +158,13 @@ public sealed class GameEngine
 
         var next = Levels.TakePending();
         if (next != null) Load(next);
+        Window.ApplyFieldOfView(Scene);
+        Sound.EndFrame();
     }
 
     void RunQueued()
     {
+        if (pauseRequested) PauseOnRequest();
         if (queued.Count == 0) return;
         runningQueue.Clear();
         runningQueue.AddRange(queued);
@@ -162,6 +175,18 @@ public sealed class GameEngine
             catch (Exception e) { Log.Error($"{Scene.Name}: input action failed: {e.GetType().Name}: {e.Message}"); }
         }
         runningQueue.Clear();
+    }
+
+    void PauseOnRequest()
+    {
+        pauseRequested = false;
+        var list = Scene.Scheduler.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not IPausable p || !list[i].IsActiveAndEnabled) continue;
+            if (!p.IsPaused) RunGuarded(list[i], "pause", p.Pause);
+            return;
+        }
     }
 
     /// <summary>Runs a call into bound operations for an engine part (button, slider), logging a failure with its object.</summary>

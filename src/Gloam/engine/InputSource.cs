@@ -6,7 +6,7 @@ namespace Gloam.Engine;
 public enum GameKey { Escape, Tab, P, F11, Up, Down, Left, Right, Enter, Back }
 
 /// <summary>
-/// Named axes and buttons, key presses and the cursor. The desktop front end or a headless script
+/// Named axes and buttons, key presses and the pointer. The desktop front end or a headless script
 /// feeds it; behaviours read it. "Pressed" means the button went down in the current frame.
 /// </summary>
 public sealed class InputSource
@@ -23,9 +23,6 @@ public sealed class InputSource
         public bool Pressed;
         public bool PressPending;
     }
-
-    public bool CursorLocked { get; set; }
-    public bool CursorVisible { get; set; } = true;
 
     /// <summary>Where the pointer is on screen, in reference pixels (1280x720), for clicking widgets.</summary>
     public System.Numerics.Vector2 Pointer { get; set; }

@@ -38,7 +38,7 @@ public sealed class MenuFocus
             for (int i = 0; i < roots.Count; i++) Collect(roots[i], scratch);
             widgets = scratch;
         }
-        bool playing = input.CursorLocked && engine.Clock.TimeScale > 0;
+        bool playing = engine.Window.CursorLocked && engine.Clock.TimeScale > 0;
         FindReachable(widgets, playing);
         if (Focused != null && !reachable.Contains(Focused)) Focused = null;
         if (reachable.Count == 0) { Focused = null; return; }

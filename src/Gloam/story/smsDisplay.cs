@@ -39,7 +39,7 @@ public sealed class smsDisplay : GameBehaviour
 
     protected internal override void OnFrame()
     {
-        if (Input.GetButton("Submit")) StartRoutine(LoseTime2());
+        if (Input.GetButton(Buttons.Submit)) StartRoutine(LoseTime2());
     }
 
     IEnumerator<Wait> LoseTime()

@@ -154,11 +154,11 @@ public sealed class ScriptedRun
         foreach (var s in Engine.Sound.Played)
             sounds.Add(new JsonObject
             {
-                ["clip"] = s.Clip,
+                ["clip"] = s.Clip.Name,
                 ["time"] = Math.Round(s.Time, 4),
                 ["position"] = new JsonArray(Round(s.Position.X), Round(s.Position.Y), Round(s.Position.Z)),
                 ["volume"] = Round(s.Volume),
-                ["emitter"] = s.Emitter,
+                ["emitter"] = s.EmitterPath,
             });
         return new JsonObject
         {

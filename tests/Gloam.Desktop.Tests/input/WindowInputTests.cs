@@ -8,7 +8,7 @@ namespace Gloam.Desktop.Tests.Input;
 [Collection(GameProcess.WindowCollection)]
 public class WindowInputTests(ITestOutputHelper output)
 {
-    [Theory]
+    [SkippableTheory]
     // The notice's Close button sits 155 reference pixels below the centre of the 1280x720 window; the press and
     // the release go out back to back, with no time between them, so both arrive between two frames.
     [InlineData("a zero-length click", "xdotool mousemove --window \"$window\" 640 515 mousedown 1 mouseup 1")]
@@ -16,12 +16,11 @@ public class WindowInputTests(ITestOutputHelper output)
     [InlineData("the keyboard alone", "xdotool key --window \"$window\" --delay 150 Down Down Return")]
     public void The_consent_notice_closes_with(string how, string send)
     {
-        if (!GameProcess.CanRunWindow(output.WriteLine)) return;
+        GameProcess.RequireWindow();
         if (GameProcess.Find("xdotool") == null)
         {
             if (GameProcess.InCi) throw new Xunit.Sdk.XunitException("xdotool is missing in CI; .ci/run installs it");
-            output.WriteLine($"xdotool is not installed: the test of {how} did not run");
-            return;
+            throw new SkipException($"xdotool is not installed: the test of {how} did not run");
         }
         var home = Directory.CreateTempSubdirectory("gloam-input-").FullName;
         var store = Path.Combine(home, "progress.store");

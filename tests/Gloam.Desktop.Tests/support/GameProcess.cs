@@ -44,15 +44,14 @@ public static class GameProcess
     public static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
     /// <summary>
-    /// Whether the virtual display can be had. Outside CI a machine without it skips the window tests
-    /// with a message; in CI its absence is a failure.
+    /// Skips the calling window test, reported as skipped, when the virtual display cannot be had; in CI its
+    /// absence is a failure. Window tests are [SkippableFact] or [SkippableTheory].
     /// </summary>
-    public static bool CanRunWindow(Action<string> say)
+    public static void RequireWindow()
     {
-        if (Find("xvfb-run") != null) return true;
+        if (Find("xvfb-run") != null) return;
         if (InCi) throw new Xunit.Sdk.XunitException("xvfb-run is missing in CI; .ci/run installs it");
-        say("xvfb-run is not installed: the window test did not run (install xvfb, or run .ci/run)");
-        return false;
+        throw new SkipException("xvfb-run is not installed: the window test did not run (install xvfb, or run .ci/run)");
     }
 
     public static Result RunInWindow(string home, IEnumerable<string> gameArgs, IDictionary<string, string>? env = null, int timeoutSeconds = 240) =>

@@ -88,7 +88,7 @@ public class MenuFocusTests
     {
         using var game = TestGame.WithObjects(Grid);
         var focus = new MenuFocus();
-        game.Input.CursorLocked = true;
+        game.Engine.Window.CursorLocked = true;
         Press(game, focus, GameKey.Down, GameKey.Enter, GameKey.Enter);
         Assert.Null(focus.Focused);
         Assert.Equal(0, game.Scene.Find("A")!.GetComponent<ScreenButton>()!.ClickCount);

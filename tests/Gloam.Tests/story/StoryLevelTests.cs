@@ -43,7 +43,7 @@ public class StoryLevelTests
         Assert.True(monster.ActiveSelf);
         game.Run(3);
         Assert.True((monster.Position - start).Length() > 2);
-        Assert.Contains(game.Engine.Sound.Played, p => p.Clip == "monster-growl");
+        Assert.Contains(game.Engine.Sound.Played, p => p.Clip.Name == "monster-growl");
         Assert.Empty(game.Errors);
     }
 
@@ -54,7 +54,7 @@ public class StoryLevelTests
         game.Run(5.2);
         Assert.True(game.Obj("Monster").ActiveSelf);
         Assert.True(game.Obj("Canvas/Intro/Scare").ActiveSelf);
-        Assert.Contains(game.Engine.Sound.Played, p => p.Clip == "jump-scare");
+        Assert.Contains(game.Engine.Sound.Played, p => p.Clip.Name == "jump-scare");
 
         game.Run(7);
         Assert.False(game.Obj("Canvas/Intro").ActiveSelf);

@@ -95,7 +95,7 @@ public class ScriptedRunTests
         run.Run(5);
         Assert.Null(engine.Scene.Find("Crate1"));
         Assert.Equal("1", engine.Scene.Find("Canvas/AmmoTally")!.GetComponent<TextLabel>()!.text);
-        Assert.Contains(engine.Sound.Played, p => p.Clip == "ammo-pickup");
-        Assert.Contains(engine.Sound.Played, p => p.Clip == "footstep");
+        Assert.Contains(engine.Sound.Played, p => p.Clip.Name == "ammo-pickup");
+        Assert.Contains(engine.Sound.Played, p => p.Clip.Name == "footstep");
     }
 }
