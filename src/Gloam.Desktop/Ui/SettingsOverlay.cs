@@ -12,22 +12,25 @@ namespace Gloam.Desktop.Ui;
 /// </summary>
 public sealed class SettingsOverlay
 {
-    enum Row { Sensitivity, InvertY, FieldOfView, Fullscreen, VSync, Close }
+    enum Row { Sensitivity, InvertY, FieldOfView, Fullscreen, VSync, Controls, Close }
 
     static readonly Row[] Rows = Enum.GetValues<Row>();
     const float PanelWidth = 620, RowHeight = 62, Top = 150;
 
     readonly UiFonts fonts;
     readonly WidgetLayer text;
+    readonly ControlsPage controls;
     PlayerSettings? change;
     Row? dragging;
     Row? hovered;
     Vector2 lastPointer;
+    bool justOpened;
 
     public SettingsOverlay(UiFonts fonts, WidgetLayer text)
     {
         this.fonts = fonts;
         this.text = text;
+        controls = new ControlsPage(fonts, text);
     }
 
     public bool Open { get; private set; }
@@ -36,6 +39,9 @@ public sealed class SettingsOverlay
     {
         Open = !Open;
         dragging = null;
+        hovered = null;
+        justOpened = true;
+        controls.Close(); // reopened, the settings start on their first page
     }
 
     /// <summary>The settings as the player just changed them, once.</summary>
@@ -57,15 +63,23 @@ public sealed class SettingsOverlay
     public void Update(ScreenMapping map, PointerState pointer, PlayerSettings current, MenuKeys keys)
     {
         if (!Open) return;
+        if (controls.Open)
+        {
+            if (controls.Update(map, pointer, current.Bindings, keys) is { } bindings) change = current with { Bindings = bindings };
+            return;
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || keys.Has(MenuKey.Back)) { Toggle(); return; }
         if (UseKeys(keys, current)) return;
-        var before = hovered;
-        hovered = null;
-        for (int i = 0; i < Rows.Length; i++)
-            if (pointer.Free && RowRect(map, i).Contains(pointer.Position)) hovered = Rows[i];
-        // The keys carry on from the row the pointer last pointed at, and leave it there when it goes.
-        if (hovered == null && before != null && pointer.Position == lastPointer) hovered = before;
+        // The pointer picks the row when it moves or presses; otherwise the row the keys chose stays.
+        bool pointerActive = (pointer.Position != lastPointer && !justOpened) || pointer.Pressed;
         lastPointer = pointer.Position;
+        justOpened = false;
+        if (pointerActive)
+        {
+            hovered = null;
+            for (int i = 0; i < Rows.Length; i++)
+                if (pointer.Free && RowRect(map, i).Contains(pointer.Position)) hovered = Rows[i];
+        }
         if (!pointer.Down) dragging = null;
         if (pointer.Pressed && hovered is { } row)
         {
@@ -75,6 +89,7 @@ public sealed class SettingsOverlay
                 case Row.InvertY: change = current with { InvertY = !current.InvertY }; break;
                 case Row.Fullscreen: change = current with { Fullscreen = !current.Fullscreen }; break;
                 case Row.VSync: change = current with { VSync = !current.VSync }; break;
+                case Row.Controls: controls.Show(); return;
                 case Row.Close: Toggle(); return;
             }
         }
@@ -112,6 +127,7 @@ public sealed class SettingsOverlay
             case Row.InvertY when flip: change = current with { InvertY = !current.InvertY }; break;
             case Row.Fullscreen when flip: change = current with { Fullscreen = !current.Fullscreen }; break;
             case Row.VSync when flip: change = current with { VSync = !current.VSync }; break;
+            case Row.Controls when keys.Has(MenuKey.Enter): controls.Show(); break;
             case Row.Close when keys.Has(MenuKey.Enter): Toggle(); break;
         }
         return true;
@@ -121,6 +137,7 @@ public sealed class SettingsOverlay
     {
         if (!Open) return;
         Raylib.DrawRectangle(0, 0, (int)map.Window.X, (int)map.Window.Y, new Color(0, 0, 0, 150));
+        if (controls.Open) { controls.Draw(map, s.Bindings); return; }
         var topLeft = map.ToWindow(new Vector2(ScreenWidget.ReferenceWidth / 2 - PanelWidth / 2, Top));
         var panel = new Rectangle(topLeft.X, topLeft.Y, PanelWidth * map.Scale, (RowHeight * Rows.Length + 90) * map.Scale);
         Raylib.DrawRectangleRounded(panel, 0.05f, 6, new Color(24, 20, 20, 240));
@@ -149,6 +166,9 @@ public sealed class SettingsOverlay
                 case Row.InvertY: Toggle(label, c, "Invert mouse Y", s.InvertY, map); break;
                 case Row.Fullscreen: Toggle(label, c, "Fullscreen (F11)", s.Fullscreen, map); break;
                 case Row.VSync: Toggle(label, c, "Vertical sync", s.VSync, map); break;
+                case Row.Controls:
+                    text.DrawText(fonts.Sans, "Controls...", label, size, TextAlign.Left, hovered == row ? new Color(255, 230, 190, 255) : ink, false, map.Scale);
+                    break;
                 case Row.Close:
                     text.DrawText(fonts.Sans, "Close (F2)", r, size, TextAlign.Center, hovered == row ? new Color(255, 230, 190, 255) : ink, false, map.Scale);
                     break;
