@@ -38,6 +38,7 @@ public sealed class DesktopGame : IDisposable
     Vector2 lastMouse;
     WorldRenderer renderer = null!;
     UiFonts fonts = null!;
+    TextPainter text = null!;
     WidgetLayer widgets = null!;
     AudioOutput audio = null!;
     SettingsOverlay overlay = null!;
@@ -49,13 +50,13 @@ public sealed class DesktopGame : IDisposable
     {
         this.options = options;
         var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
-        engine = new GameEngine(new EngineOptions
+        engine = GameServices.Register(new GameEngine(new EngineOptions
         {
             // Timed runs are tools: they keep progress in memory unless told where to keep it.
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = options.IsTimedRun && string.IsNullOrEmpty(storePath),
             Seed = Environment.TickCount,
-        });
+        }));
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
         try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
         catch (InvalidOperationException e) { engine.Log.Warning($"{e.Message}; settings last only until the game closes"); }
@@ -82,6 +83,17 @@ public sealed class DesktopGame : IDisposable
             if (first == null) { Console.Error.WriteLine("the level list is empty"); return 2; }
             level = first.Name;
         }
+        if (options.Screenshot != null && !OutputFile.CanWrite(options.Screenshot, out var shotError))
+        {
+            Console.Error.WriteLine(OutputFile.Refusal("screenshot", options.Screenshot, shotError));
+            return 2;
+        }
+        if (options.Script != null)
+        {
+            game.script = new ScriptedRun(game.engine, FixedFrame);
+            try { game.script.LoadScriptFile(options.Script); }
+            catch (FormatException e) { Console.Error.WriteLine(CommandLine.ScriptRefusal(e)); return 2; }
+        }
         return game.Play(level);
     }
 
@@ -105,8 +117,9 @@ public sealed class DesktopGame : IDisposable
 
         renderer = new WorldRenderer();
         fonts = new UiFonts();
-        widgets = new WidgetLayer(fonts);
-        overlay = new SettingsOverlay(fonts, widgets);
+        text = new TextPainter(fonts);
+        widgets = new WidgetLayer(text);
+        overlay = new SettingsOverlay(fonts, text);
         audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
         quickClicks = X11ButtonEvents.TryOpen();
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
@@ -124,11 +137,6 @@ public sealed class DesktopGame : IDisposable
     {
         OpenWindow();
         engine.LevelLoaded += OnLevelLoaded;
-        if (options.Script != null)
-        {
-            script = new ScriptedRun(engine, FixedFrame);
-            script.LoadScript(File.ReadAllText(options.Script), options.Script);
-        }
         engine.LoadLevelNow(level);
 
         var clock = Stopwatch.StartNew();
@@ -204,7 +212,7 @@ public sealed class DesktopGame : IDisposable
         if (cam != null)
             renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
         widgets.Draw(map, pointerInput, (script?.MenuFocus ?? menuFocus).Focused);
-        useButton.Draw(map, fonts, widgets);
+        useButton.Draw(map, text);
         overlay.Draw(map, settings);
         if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
@@ -281,7 +289,7 @@ public sealed class DesktopGame : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!ok) throw new IOException($"the screenshot could not be written to {path}");
+        if (!ok) throw new FrontEndException(OutputFile.Refusal("screenshot", path, "the image could not be saved"));
         Console.WriteLine($"screenshot saved to {path}");
     }
 

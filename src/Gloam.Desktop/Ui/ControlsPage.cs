@@ -21,7 +21,7 @@ public sealed class ControlsPage
     const int Pad = 0;
 
     readonly UiFonts fonts;
-    readonly WidgetLayer text;
+    readonly TextPainter text;
     int row, column;
     bool capturing;
     bool captureJustStarted;
@@ -29,7 +29,7 @@ public sealed class ControlsPage
     ControlBindings? clashesOf;
     readonly bool[,] clashes = new bool[PlayerActions.All.Length, 2];
 
-    public ControlsPage(UiFonts fonts, WidgetLayer text)
+    public ControlsPage(UiFonts fonts, TextPainter text)
     {
         this.fonts = fonts;
         this.text = text;

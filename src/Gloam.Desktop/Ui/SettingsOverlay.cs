@@ -18,7 +18,7 @@ public sealed class SettingsOverlay
     const float PanelWidth = 620, RowHeight = 62, Top = 150;
 
     readonly UiFonts fonts;
-    readonly WidgetLayer text;
+    readonly TextPainter text;
     readonly ControlsPage controls;
     PlayerSettings? change;
     Row? dragging;
@@ -26,7 +26,7 @@ public sealed class SettingsOverlay
     Vector2 lastPointer;
     bool justOpened;
 
-    public SettingsOverlay(UiFonts fonts, WidgetLayer text)
+    public SettingsOverlay(UiFonts fonts, TextPainter text)
     {
         this.fonts = fonts;
         this.text = text;

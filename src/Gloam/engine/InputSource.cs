@@ -42,7 +42,10 @@ public sealed class InputSource
 
     // ---- feeding (front end, scripts) ----
 
-    public void SetAxis(string name, float value) => axes[name] = float.IsFinite(value) ? value : 0f;
+    public void SetAxis(string name, float value) => axes[name] = float.IsFinite(value) ? Math.Clamp(value, -MaxAxis, MaxAxis) : 0f;
+
+    /// <summary>No device moves an axis further in a frame; a wilder value would carry infinity into the look.</summary>
+    public const float MaxAxis = 10_000f;
 
     public void SetButton(string name, bool held)
     {

@@ -25,8 +25,10 @@ public static class Printable
     {
         char c = s[i];
         if (char.IsControl(c)) return true;
-        if (char.IsHighSurrogate(c)) return i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1]);
-        if (char.IsLowSurrogate(c)) return i == 0 || !char.IsHighSurrogate(s[i - 1]);
-        return false;
+        return IsLoneSurrogate(s, i);
     }
+
+    /// <summary>Half of a surrogate pair without its other half: no valid text, and JSON cannot hold it.</summary>
+    public static bool IsLoneSurrogate(string s, int i) =>
+        char.IsSurrogate(s[i]) && !char.IsSurrogatePair(s, i) && !(i > 0 && char.IsSurrogatePair(s, i - 1));
 }

@@ -1,4 +1,5 @@
 using Gloam.Engine;
+using Gloam.Services;
 using Gloam.Tools;
 
 namespace Gloam.Tests.Menus;
@@ -9,7 +10,7 @@ public class KeyOnlyPlayTests
     [Fact]
     public void Keys_alone_close_the_notice_and_walk_from_the_main_menu_into_the_first_level_of_chapter_one()
     {
-        var engine = new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true, Seed = 2 });
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true, Seed = 2 }));
         var run = new ScriptedRun(engine);
         // Down shows the focus on the notice's first link, Down again reaches Close; Enter closes the notice.
         // Then Down focuses Play, Enter opens chapter 1's select screen, where Down and Enter start level 1.

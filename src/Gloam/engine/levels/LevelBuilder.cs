@@ -61,10 +61,11 @@ public sealed class LevelBuilder
         return ctx.Problems.Items;
     }
 
-    static void Build(LevelBuildContext ctx, JsonObject root)
+    void Build(LevelBuildContext ctx, JsonObject root)
     {
+        FloorPlan.Expand(root, templates.Find, ctx.Problem);
         foreach (var kv in root)
-            if (kv.Key is not ("objects" or "environment" or "physics" or "comment"))
+            if (kv.Key is not ("objects" or "environment" or "physics" or "comment" or "$schema"))
                 ctx.Problem("(level)", kv.Key, "unknown level setting");
         if (root["environment"] is JsonObject env) ctx.ReadEnvironment(env);
         else if (root.ContainsKey("environment")) ctx.Problem("(level)", "environment", "expected an object of settings");

@@ -27,6 +27,9 @@ sealed class TemplateExpander
 
     public IReadOnlyList<LevelProblem> LoadProblems => loadProblems;
 
+    /// <summary>A template's definition as written, or null for a name with no template.</summary>
+    public JsonObject? Find(string name) => templates.TryGetValue(name, out var t) ? t : null;
+
     /// <summary>Expands a template reference: the template's definition with the instance's settings over it.</summary>
     public JsonObject Expand(JsonObject def, string where, LevelProblemList problems) => Expand(def, where, problems, 0);
 

@@ -1,0 +1,36 @@
+using Gloam.Engine;
+using Gloam.Tools;
+
+namespace Gloam.Tests.Engine.Levels;
+
+/// <summary>The scenery templates build by themselves, so a level that places one meets only its own problems.</summary>
+public class TemplateTests : IDisposable
+{
+    readonly string content = Directory.CreateTempSubdirectory("gloam-templates-").FullName;
+
+    public void Dispose() => Directory.Delete(content, true);
+
+    /// <summary>Rooms and props; the game's own pieces (player, menus, fades) need the level around them.</summary>
+    public static TheoryData<string> Templates() => new()
+    {
+        "kitchen", "bedroom", "corridor", "classroom", "shed",
+        "street-lamp", "car", "tree", "fence", "gravestone", "table", "chair", "bed", "wardrobe", "bookcase",
+        "school-desk", "blackboard", "crate", "bench", "door", "locked-door", "window", "lamp-post",
+    };
+
+    [Theory, MemberData(nameof(Templates))]
+    public void A_template_placed_alone_builds_without_problems(string template)
+    {
+        Directory.CreateDirectory(Path.Combine(content, "levels"));
+        Directory.CreateDirectory(Path.Combine(content, "templates"));
+        foreach (var f in Directory.GetFiles(Path.Combine(LevelCatalog.FindContentRoot(), "templates"), "*.json"))
+            File.Copy(f, Path.Combine(content, "templates", Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "one", "file": "levels/one.json" } ] }""");
+        // A room template's "room" block is for plans; placed as a room it must build too.
+        string level = File.ReadAllText(Path.Combine(content, "templates", template + ".json")).Contains("\"room\"")
+            ? $$"""{ "plan": { "legend": { "#": { "wall": {} }, "r": { "room": "Room", "template": "{{template}}" } }, "storeys": [ { "name": "G", "rows": [ "#####", "#rrr#", "#####" ] } ] } }"""
+            : $$"""{ "objects": [ { "template": "{{template}}", "name": "Placed" } ] }""";
+        File.WriteAllText(Path.Combine(content, "levels", "one.json"), level);
+        Assert.Empty(LevelCheck.Run(content).Select(p => p.ToString()));
+    }
+}
