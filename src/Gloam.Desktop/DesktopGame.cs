@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Gloam.Desktop.Audio;
 using Gloam.Desktop.Input;
 using Gloam.Desktop.Rendering;
@@ -6,6 +7,7 @@ using Gloam.Desktop.Settings;
 using Gloam.Desktop.Ui;
 using Raylib_cs;
 using Gloam.Engine;
+using Gloam.Menus;
 using Gloam.Services;
 using Gloam.Tools;
 
@@ -30,6 +32,10 @@ public sealed class DesktopGame : IDisposable
     readonly DesktopInput input = new();
     readonly UseButton useButton = new();
     readonly WidgetInput pointerInput = new();
+    readonly MenuKeys menuKeys = new();
+    readonly MenuFocus menuFocus = new();
+    X11ButtonEvents? quickClicks;
+    Vector2 lastMouse;
     WorldRenderer renderer = null!;
     UiFonts fonts = null!;
     TextPainter text = null!;
@@ -101,6 +107,7 @@ public sealed class DesktopGame : IDisposable
         widgets = new WidgetLayer(text);
         overlay = new SettingsOverlay(fonts, text);
         audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
+        quickClicks = X11ButtonEvents.TryOpen();
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
                         (fonts.HasSystemFont ? "" : "; no system font found, using raylib's own"));
     }
@@ -148,9 +155,9 @@ public sealed class DesktopGame : IDisposable
 
         var map = ScreenMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool overlayWasOpen = overlay.Open;
-        var pointer = new PointerState(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
-                                       Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), input.PointerFree && focused);
-        overlay.Update(map, pointer, settings);
+        var pointer = ReadPointer(out bool tapped);
+        menuKeys.Read(dt);
+        overlay.Update(map, pointer, settings, menuKeys);
         HandleWindowKeys();
         if (overlay.Open || overlayWasOpen) pointer = pointer with { Free = false };
         pointerInput.Update(engine, index.Widgets, map, pointer);
@@ -159,13 +166,18 @@ public sealed class DesktopGame : IDisposable
         if (script == null)
         {
             if (focused && !overlay.Open && !overlayWasOpen)
-                input.Feed(engine.Input, settings, map, dt, pointerInput.HasPointer || useButton.Held, pointerInput.Hovered != null || useButton.Hovered, useButton.Held);
+                input.Feed(engine.Input, settings, map, dt, pointerInput.HasPointer || useButton.Held, pointerInput.Hovered != null || useButton.Hovered, useButton.Held,
+                           tapped, menuKeys);
             else
                 engine.Input.ReleaseAll();
         }
 
         if (script != null) script.Run(script.FrameTime);
-        else engine.Tick(dt);
+        else
+        {
+            engine.Tick(dt);
+            menuFocus.Update(engine, index.Widgets);
+        }
         index.Refresh();
         input.SyncCursor(engine.Window, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
         // The main menu's links open in the browser, but not from timed runs.
@@ -178,11 +190,29 @@ public sealed class DesktopGame : IDisposable
         var cam = engine.Scene.MainCamera;
         if (cam != null)
             renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
-        widgets.Draw(map, pointerInput);
+        widgets.Draw(map, pointerInput, (script?.MenuFocus ?? menuFocus).Focused);
         useButton.Draw(map, text);
         overlay.Draw(map, settings);
         if (last && options.Screenshot != null) GameWindow.SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The left button this frame. raylib sees only its state at the frame's start, so a click that came and went
+    /// in between is taken from the X server's own report of it and counts as a press and release in this frame.
+    /// </summary>
+    PointerState ReadPointer(out bool tapped)
+    {
+        var at = Raylib.GetMousePosition();
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool inWindow = at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+        int quick = quickClicks?.TakeQuickClicks() ?? 0;
+        tapped = quick > 0 && focused && (inWindow || input.Captured) && !pressed && !down && !released;
+        // The pointer moved: a mouse player sees no keyboard focus.
+        if (!input.Captured && Vector2.DistanceSquared(at, lastMouse) > 4) menuFocus.Clear();
+        lastMouse = at;
+        return new PointerState(at, pressed || tapped, down, released || tapped, input.PointerFree && focused);
     }
 
     /// <summary>
@@ -227,6 +257,7 @@ public sealed class DesktopGame : IDisposable
         engine.LevelLoaded -= OnLevelLoaded;
         if (!window.IsOpen) return;
         audio?.Dispose();
+        quickClicks?.Dispose();
         widgets?.Dispose();
         fonts?.Dispose();
         renderer?.Dispose();
