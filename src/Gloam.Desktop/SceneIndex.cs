@@ -4,12 +4,16 @@ namespace Gloam.Desktop;
 
 /// <summary>
 /// What the front end draws and plays in the loaded level: every mesh, light, widget, sound emitter and camera,
-/// inactive ones included (they may be switched on later). Walked again now and then to pick up objects that
-/// behaviours create during play; destroyed ones drop out.
+/// inactive ones included (they may be switched on later). The level is walked once when it is loaded; after
+/// that the scene announces each component added or removed, and <see cref="Refresh"/> sorts them in before
+/// the frame is drawn, so a bullet hole or a dialog shows in the frame that made it.
 /// </summary>
 public sealed class SceneIndex
 {
-    readonly HashSet<Component> known = new(ReferenceEqualityComparer.Instance);
+    // Sorted in at Refresh rather than at the announcement: an object made in play is still being set up
+    // (static or not) when its components arrive.
+    readonly List<Component> arrived = new();
+    bool removals;
 
     public Scene? Scene { get; private set; }
     public List<MeshShape> StaticMeshes { get; } = new();
@@ -24,49 +28,72 @@ public sealed class SceneIndex
 
     public void Reset(Scene scene)
     {
+        if (Scene != null)
+        {
+            Scene.ComponentAdded -= OnAdded;
+            Scene.ComponentRemoved -= OnRemoved;
+        }
         Scene = scene;
-        known.Clear();
+        arrived.Clear();
+        removals = false;
         StaticMeshes.Clear(); DynamicMeshes.Clear(); Lights.Clear(); Widgets.Clear(); Emitters.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        CollectWidgets();
+        scene.ComponentAdded += OnAdded;
+        scene.ComponentRemoved += OnRemoved;
         Version++;
-        Refresh();
     }
 
-    /// <summary>Adds what is new and drops what was destroyed.</summary>
+    void OnAdded(Component c) => arrived.Add(c);
+
+    void OnRemoved(Component c) => removals = true;
+
+    /// <summary>Takes in what the scene announced since the last call and drops what was destroyed.</summary>
     public void Refresh()
     {
         if (Scene == null) return;
-        bool added = false;
-        var roots = Scene.Roots;
-        for (int i = 0; i < roots.Count; i++) added |= Walk(roots[i]);
-        if (added)
+        if (arrived.Count > 0)
         {
-            Widgets.Clear();
-            for (int i = 0; i < roots.Count; i++) CollectWidgets(roots[i]);
+            bool widgetAdded = false;
+            for (int i = 0; i < arrived.Count; i++)
+                widgetAdded |= Sort(arrived[i]);
+            arrived.Clear();
+            if (widgetAdded) CollectWidgets();
             Version++;
         }
+        if (!removals) return;
+        removals = false;
         Prune(StaticMeshes); Prune(DynamicMeshes); Prune(Lights); Prune(Emitters); Prune(Widgets);
     }
 
-    bool Walk(SceneObject o)
+    void Walk(SceneObject o)
     {
-        if (o.IsDestroyed) return false;
-        bool added = false;
         var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!known.Add(c)) continue;
-            added = true;
-            switch (c)
-            {
-                case MeshShape m: (IsStaticInHierarchy(o) ? StaticMeshes : DynamicMeshes).Add(m); break;
-                case LightSource l: Lights.Add(l); break;
-                case SoundEmitter e: Emitters.Add(e); break;
-            }
-        }
+        for (int i = 0; i < comps.Count; i++) Sort(comps[i]);
         var kids = o.Children;
-        for (int i = 0; i < kids.Count; i++) added |= Walk(kids[i]);
-        return added;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i]);
+    }
+
+    /// <summary>Files a component in its list; widgets are gathered in level order instead. True for a widget.</summary>
+    bool Sort(Component c)
+    {
+        if (!c.IsAttached || c.Object.IsDestroyed) return false;
+        switch (c)
+        {
+            case MeshShape m: (IsStaticInHierarchy(c.Object) ? StaticMeshes : DynamicMeshes).Add(m); break;
+            case LightSource l: Lights.Add(l); break;
+            case SoundEmitter e: Emitters.Add(e); break;
+            case ScreenWidget: return true;
+        }
+        return false;
+    }
+
+    void CollectWidgets()
+    {
+        Widgets.Clear();
+        var roots = Scene!.Roots;
+        for (int i = 0; i < roots.Count; i++) CollectWidgets(roots[i]);
     }
 
     /// <summary>A piece is static when it or one of its parents promises not to move: a lamp post's arm with the post.</summary>
@@ -87,13 +114,13 @@ public sealed class SceneIndex
         for (int i = 0; i < kids.Count; i++) CollectWidgets(kids[i]);
     }
 
-    void Prune<T>(List<T> list) where T : Component
+    static void Prune<T>(List<T> list) where T : Component
     {
         int kept = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsAttached && c.Object.IsDestroyed) { known.Remove(c); continue; }
+            if (c.IsAttached && c.Object.IsDestroyed) continue;
             list[kept++] = c;
         }
         if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);

@@ -8,7 +8,7 @@ namespace Gloam.Desktop.Audio;
 
 /// <summary>
 /// The game's sound through raylib: every synthesised sound loaded at start-up, one-shots played from the
-/// engine's record of what was started, every emitter driven from its state, all placed relative to the main
+/// frame's sound events, every emitter driven from its state (restarted by its play events), all placed relative to the main
 /// camera and scaled by the master volume, and the level's ambience looping quietly underneath.
 /// Without an audio device it says so once and stays silent.
 /// </summary>
@@ -36,18 +36,14 @@ public sealed unsafe class AudioOutput : IDisposable
         public required bool Loop;
         public Sound Sound;
         public Music Music;
-        public int Generation;
-        public int PlaysToSkip;
+        public bool RestartPending;
         public bool Started;
     }
 
     readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
     readonly Dictionary<SoundEmitter, EmitterVoice> voices = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<string, SoundEmitter> emitterByPath = new(StringComparer.Ordinal);
     readonly List<SoundEmitter> gone = new();
     readonly GameLog log;
-    long seen;
-    int indexVersion = -1;
     Music ambience;
     string ambienceName = "";
     bool ambienceOn;
@@ -99,9 +95,6 @@ public sealed unsafe class AudioOutput : IDisposable
         fixed (byte* type = ".wav\0"u8) return Raylib.LoadMusicStreamFromMemory((sbyte*)type, a.Wav, a.WavBytes);
     }
 
-    /// <summary>Skips what was played before now, e.g. while a level loaded before the window was up.</summary>
-    public void SkipPlayed(SoundOutput output) => seen = output.TotalPlayed;
-
     public void Update(GameEngine engine, SceneIndex index)
     {
         if (!Ready) return;
@@ -111,21 +104,8 @@ public sealed unsafe class AudioOutput : IDisposable
         var ear = listener?.Position ?? Vector3.Zero;
         var right = listener?.Right ?? Vector3.UnitX;
 
-        if (index.Version != indexVersion)
-        {
-            indexVersion = index.Version;
-            emitterByPath.Clear();
-            foreach (var e in index.Emitters)
-                if (e.IsAttached) emitterByPath.TryAdd(e.Object.Path, e);
-        }
-
-        // Plays of an emitter's own clip are driven from its state below; its records are not one-shots.
-        foreach (var e in index.Emitters)
-            if (voices.TryGetValue(e, out var v)) v.PlaysToSkip = e.PlayGeneration - v.Generation;
-            else if (e.PlayGeneration > 0) Voice(e).PlaysToSkip = e.PlayGeneration;
-
-        foreach (var rec in engine.Sound.Since(seen)) OneShot(rec, ear, right);
-        seen = engine.Sound.TotalPlayed;
+        var events = engine.Sound.FrameEvents;
+        for (int i = 0; i < events.Count; i++) Start(events[i], scene, ear, right);
 
         foreach (var e in index.Emitters) Drive(e, ear, right);
         ReleaseGone(index);
@@ -135,20 +115,29 @@ public sealed unsafe class AudioOutput : IDisposable
     EmitterVoice Voice(SoundEmitter e)
     {
         if (voices.TryGetValue(e, out var v)) return v;
-        v = new EmitterVoice { Clip = "", Loop = false, Generation = 0 };
+        v = new EmitterVoice { Clip = "", Loop = false };
         voices[e] = v;
         return v;
     }
 
-    void OneShot(SoundPlay rec, Vector3 ear, Vector3 right)
+    /// <summary>
+    /// An emitter's play restarts its voice, which <see cref="Drive"/> then keeps in line with the emitter;
+    /// everything else is a one-shot, heard from the emitter's distances when it came from one.
+    /// </summary>
+    void Start(in SoundEvent rec, Scene scene, Vector3 ear, Vector3 right)
     {
-        if (!assets.TryGetValue(rec.Clip, out var asset)) return;
-        float min = OneShotMinDistance, max = OneShotMaxDistance;
-        if (rec.Emitter != null && emitterByPath.TryGetValue(rec.Emitter, out var e))
+        var e = rec.Emitter;
+        bool emitterHere = e is { IsAttached: true } && !e.Object.IsDestroyed && e.Object.Scene == scene;
+        if (rec.Kind == SoundEventKind.EmitterPlay)
         {
-            var v = Voice(e);
-            if (v.PlaysToSkip > 0 && e.clip?.Name == rec.Clip) { v.PlaysToSkip--; return; }
-            min = e.minDistance;
+            if (emitterHere) Voice(e!).RestartPending = true;
+            return;
+        }
+        if (!assets.TryGetValue(rec.Clip.Name, out var asset)) return;
+        float min = OneShotMinDistance, max = OneShotMaxDistance;
+        if (emitterHere)
+        {
+            min = e!.minDistance;
             max = e.maxDistance;
         }
         var mix = rec.Spatial ? SpatialMix.At(ear, right, rec.Position, rec.Volume, min, max) : SpatialMix.Flat(rec.Volume);
@@ -186,7 +175,7 @@ public sealed unsafe class AudioOutput : IDisposable
             if (v != null)
             {
                 StopVoice(v);
-                v.Generation = e.PlayGeneration;
+                v.RestartPending = false;
             }
             return;
         }
@@ -205,8 +194,8 @@ public sealed unsafe class AudioOutput : IDisposable
             else v.Sound = Raylib.LoadSoundAlias(asset.Sound);
             v.Started = false;
         }
-        bool restart = v.Generation != e.PlayGeneration;
-        v.Generation = e.PlayGeneration;
+        bool restart = v.RestartPending;
+        v.RestartPending = false;
         var mix = e.spatial ? SpatialMix.At(ear, right, e.Object.Position, e.volume, e.minDistance, e.maxDistance) : SpatialMix.Flat(e.volume);
         if (v.Loop)
         {
@@ -267,8 +256,6 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         foreach (var v in voices.Values) Unload(v);
         voices.Clear();
-        emitterByPath.Clear();
-        indexVersion = -1;
     }
 
     void Ambience(string name)

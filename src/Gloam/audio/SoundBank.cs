@@ -1,5 +1,6 @@
 using Gloam.Audio.Synthesis;
 using Gloam.Audio.Recipes;
+
 namespace Gloam.Audio;
 
 /// <summary>

@@ -45,6 +45,7 @@ public abstract class GameBehaviour : Component
     // ---------------- services ----------------
 
     protected InputSource Input => Engine.Input;
+    protected WindowRequests Window => Engine.Window;
     protected GameClock Clock => Engine.Clock;
     protected GameLog Log => Engine.Log;
     protected RandomSource Random => Engine.Random;

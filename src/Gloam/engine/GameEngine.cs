@@ -24,10 +24,12 @@ public sealed class EngineOptions
 public sealed class GameEngine
 {
     readonly Dictionary<Type, object> services = new();
+    readonly Dictionary<Type, Func<GameEngine, object>> serviceFactories = new();
     readonly List<Action> queued = new();
     readonly List<Action> runningQueue = new();
     readonly int maxSteps;
     float physicsTime;
+    bool pauseRequested;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -35,6 +37,7 @@ public sealed class GameEngine
         Clock = new GameClock { FixedDeltaTime = options.FixedDeltaTime };
         Log = new GameLog(() => Clock.FrameCount);
         Input = new InputSource();
+        Window = new WindowRequests();
         Random = new RandomSource(options.Seed);
         Sound = new SoundOutput(() => Clock.Time);
         ClassWide = new ClassWideValues();
@@ -50,6 +53,8 @@ public sealed class GameEngine
     public GameClock Clock { get; }
     public GameLog Log { get; }
     public InputSource Input { get; }
+    /// <summary>What the game asks of its window: cursor, quitting, web pages; and the player's field of view.</summary>
+    public WindowRequests Window { get; }
     public RandomSource Random { get; }
     public SoundOutput Sound { get; }
     public ProgressStore Store { get; }
@@ -67,17 +72,28 @@ public sealed class GameEngine
 
     // ---------------- services ----------------
 
-    /// <summary>A platform service (ads, consent dialog, application control...), made on first use unless one was registered.</summary>
+    /// <summary>
+    /// A platform service (ads, consent dialog, application control...): the registered instance, or the one its
+    /// registered factory makes on first use. Asking for a service nobody registered is a fault of the program.
+    /// </summary>
     public T Service<T>() where T : class
     {
         if (services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var ctor = typeof(T).GetConstructor(new[] { typeof(GameEngine) });
-        var made = ctor != null ? (T)ctor.Invoke(new object[] { this }) : Activator.CreateInstance<T>();
+        if (!serviceFactories.TryGetValue(typeof(T), out var make))
+            throw new InvalidOperationException($"no {typeof(T).Name} service is registered with the engine");
+        var made = (T)make(this);
         services[typeof(T)] = made;
         return made;
     }
 
     public void RegisterService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>Registers how a service is made; it is made when first asked for, replacing one made before.</summary>
+    public void RegisterServiceFactory<T>(Func<GameEngine, T> factory) where T : class
+    {
+        serviceFactories[typeof(T)] = factory;
+        services.Remove(typeof(T));
+    }
 
     // ---------------- levels ----------------
 
@@ -117,6 +133,12 @@ public sealed class GameEngine
     /// <summary>Runs an action at the start of the next frame's per-frame phase (clicks, drags from the front end).</summary>
     public void Enqueue(Action action) => queued.Add(action);
 
+    /// <summary>
+    /// Asks the level to pause, as when the window loses focus: at the start of the next frame's per-frame phase
+    /// the first active <see cref="IPausable"/> behaviour pauses, unless it already is. A level without one goes on.
+    /// </summary>
+    public void RequestPause() => pauseRequested = true;
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
     public void Tick(float deltaSeconds)
     {
@@ -148,10 +170,13 @@ public sealed class GameEngine
 
         var next = Levels.TakePending();
         if (next != null) Load(next);
+        Window.ApplyFieldOfView(Scene);
+        Sound.EndFrame();
     }
 
     void RunQueued()
     {
+        if (pauseRequested) PauseOnRequest();
         if (queued.Count == 0) return;
         runningQueue.Clear();
         runningQueue.AddRange(queued);
@@ -162,6 +187,18 @@ public sealed class GameEngine
             catch (Exception e) { Log.Error($"{Scene.Name}: input action failed: {e.GetType().Name}: {e.Message}"); }
         }
         runningQueue.Clear();
+    }
+
+    void PauseOnRequest()
+    {
+        pauseRequested = false;
+        var list = Scene.Scheduler.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not IPausable p || !list[i].IsActiveAndEnabled) continue;
+            if (!p.IsPaused) RunGuarded(list[i], "pause", p.Pause);
+            return;
+        }
     }
 
     /// <summary>Runs a call into bound operations for an engine part (button, slider), logging a failure with its object.</summary>

@@ -1,9 +1,12 @@
 namespace Gloam.Engine;
 
-public enum GameKey { Escape, Tab, P, F11 }
+/// <summary>
+/// Keys the game reads as presses. The arrows, Enter and Back (a gamepad's B) move and use the focus in menus.
+/// </summary>
+public enum GameKey { Escape, Tab, P, F11, Up, Down, Left, Right, Enter, Back }
 
 /// <summary>
-/// Named axes and buttons, key presses and the cursor. The desktop front end or a headless script
+/// Named axes and buttons, key presses and the pointer. The desktop front end or a headless script
 /// feeds it; behaviours read it. "Pressed" means the button went down in the current frame.
 /// </summary>
 public sealed class InputSource
@@ -20,9 +23,6 @@ public sealed class InputSource
         public bool Pressed;
         public bool PressPending;
     }
-
-    public bool CursorLocked { get; set; }
-    public bool CursorVisible { get; set; } = true;
 
     /// <summary>Where the pointer is on screen, in reference pixels (1280x720), for clicking widgets.</summary>
     public System.Numerics.Vector2 Pointer { get; set; }
@@ -42,7 +42,10 @@ public sealed class InputSource
 
     // ---- feeding (front end, scripts) ----
 
-    public void SetAxis(string name, float value) => axes[name] = float.IsFinite(value) ? value : 0f;
+    public void SetAxis(string name, float value) => axes[name] = float.IsFinite(value) ? Math.Clamp(value, -MaxAxis, MaxAxis) : 0f;
+
+    /// <summary>No device moves an axis further in a frame; a wilder value would carry infinity into the look.</summary>
+    public const float MaxAxis = 10_000f;
 
     public void SetButton(string name, bool held)
     {

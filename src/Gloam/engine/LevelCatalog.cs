@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Gloam.Engine;
 
@@ -20,9 +20,13 @@ public sealed class LevelCatalog
         {
             if (string.IsNullOrWhiteSpace(name)) throw new LevelDataException("levels.json", "levels", "name", "a level needs a name");
             if (byName.ContainsKey(name)) throw new LevelDataException("levels.json", name, "name", "the name is listed twice");
+            if (name.Contains('\0') || name.Length > 200 || name.Any(char.IsControl))
+                throw new LevelDataException("levels.json", Printable.Text(name), "name", "a level name may not hold control characters or exceed 200 characters");
+            if (string.IsNullOrWhiteSpace(file) || file.Contains('\0'))
+                throw new LevelDataException("levels.json", name, "file", $"'{Printable.Text(file)}' is not a file name");
             var full = Path.GetFullPath(Path.Combine(ContentRoot, file));
-            if (!full.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                throw new LevelDataException("levels.json", name, "file", $"'{file}' lies outside the content folder");
+            if (!full.StartsWith(ContentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !ContentPaths.IsInside(ContentRoot, full))
+                throw new LevelDataException("levels.json", name, "file", $"'{Printable.Text(file)}' lies outside the content folder");
             var e = new LevelEntry(entries.Count, name, full);
             entries.Add(e);
             byName[name] = e;
@@ -41,17 +45,25 @@ public sealed class LevelCatalog
     {
         var path = Path.Combine(contentRoot, "levels.json");
         if (!File.Exists(path)) throw new LevelDataException(path, "levels", "levels", "the level list is missing");
-        using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var list = new List<(string, string)>();
-        if (!doc.RootElement.TryGetProperty("levels", out var levels) || levels.ValueKind != JsonValueKind.Array)
+        var root = Gloam.Engine.Levels.LevelJson.ReadFile(path, out var error);
+        if (root == null) throw new LevelDataException(path, "(list)", "(file)", error ?? "the level list could not be read");
+        return new LevelCatalog(contentRoot, Entries(root, path));
+    }
+
+    /// <summary>The (name, file) pairs of the level list; an entry of the wrong shape is a problem, not a crash.</summary>
+    static List<(string, string)> Entries(JsonNode root, string path)
+    {
+        if (root is not JsonObject o || o["levels"] is not JsonArray levels)
             throw new LevelDataException(path, "levels", "levels", "expected an array of levels");
-        foreach (var l in levels.EnumerateArray())
+        var list = new List<(string, string)>();
+        for (int i = 0; i < levels.Count; i++)
         {
-            string name = l.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
-            string file = l.TryGetProperty("file", out var f) && f.ValueKind == JsonValueKind.String ? f.GetString()! : "";
+            if (levels[i] is not JsonObject l) throw new LevelDataException(path, $"levels[{i}]", "(entry)", "expected { \"name\": ..., \"file\": ... }");
+            string name = l["name"] is JsonValue n && n.TryGetValue<string>(out var ns) ? ns : "";
+            string file = l["file"] is JsonValue f && f.TryGetValue<string>(out var fs) ? fs : "";
             list.Add((name, file));
         }
-        return new LevelCatalog(contentRoot, list);
+        return list;
     }
 
     /// <summary>Finds the content folder: a "content" folder beside the program or in one of its parent folders.</summary>

@@ -68,27 +68,41 @@ internal sealed class PhysicsGrid
         int s = NextStamp();
         int x0 = Cell(b.Min.X), y0 = Cell(b.Min.Y), z0 = Cell(b.Min.Z);
         int x1 = Cell(b.Max.X), y1 = Cell(b.Max.Y), z1 = Cell(b.Max.Z);
-        for (int x = x0; x <= x1; x++)
-            for (int y = y0; y <= y1; y++)
-                for (int z = z0; z <= z1; z++)
-                {
-                    if (!cells.TryGetValue(Key(x, y, z), out var list)) continue;
-                    for (int i = 0; i < list.Count; i++)
-                    {
-                        var v = list[i];
-                        if (v.QueryStamp == s) continue;
-                        v.QueryStamp = s;
-                        if (v.IsLive && v.CachedBounds.Overlaps(b)) into.Add(v);
-                    }
-                }
-        for (int i = 0; i < oversized.Count; i++)
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > MaxCellsPerVolume)
         {
-            var v = oversized[i];
-            if (v.QueryStamp != s && v.IsLive && v.CachedBounds.Overlaps(b)) { v.QueryStamp = s; into.Add(v); }
+            // A box wider than the grid is cheaper to answer from the filled cells than by walking empty ones.
+            foreach (var list in cells.Values) Collect(list, b, s, into);
+        }
+        else
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    for (int z = z0; z <= z1; z++)
+                        if (cells.TryGetValue(Key(x, y, z), out var list)) Collect(list, b, s, into);
+        Collect(oversized, b, s, into);
+    }
+
+    static void Collect(List<CollisionVolume> list, in Bounds b, int s, List<CollisionVolume> into)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var v = list[i];
+            if (v.QueryStamp == s) continue;
+            v.QueryStamp = s;
+            if (v.IsLive && v.CachedBounds.Overlaps(b)) into.Add(v);
         }
     }
 
-    internal static int Cell(float f) => (int)MathF.Floor(f / CellSize);
+    /// <summary>
+    /// The grid cell of a coordinate, held within the range the cell keys can tell apart, so a loop over cells
+    /// always ends however far (or not a number) the coordinate is.
+    /// </summary>
+    internal static int Cell(float f)
+    {
+        float c = MathF.Floor(f / CellSize);
+        return float.IsNaN(c) ? 0 : (int)Math.Clamp(c, -CellRange, CellRange);
+    }
+
+    const int CellRange = (1 << 20) - 1;
 
     static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);

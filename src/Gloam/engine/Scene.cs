@@ -39,6 +39,15 @@ public sealed class Scene
     public LevelEnvironment Environment { get; } = new();
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>
+    /// Raised when a component is attached to an object of this level, active or not, while it is being built
+    /// and during play (a bullet hole, a dialog), so that readers such as the front end need not search the tree.
+    /// </summary>
+    public event Action<Component>? ComponentAdded;
+
+    /// <summary>Raised when a component leaves with its object: destroyed at a frame's end, or with the level.</summary>
+    public event Action<Component>? ComponentRemoved;
+
     /// <summary>True once the level has been brought to life; objects built before that wait for it.</summary>
     public bool IsLive { get; private set; }
 
@@ -67,6 +76,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        ComponentAdded?.Invoke(c);
         if (!c.Object.ActiveInHierarchy) return;
         if (c is GameBehaviour b) Scheduler.Create(b);
         c.OnActiveChanged(true);
@@ -173,6 +183,7 @@ public sealed class Scene
         {
             if (c is GameBehaviour b) Scheduler.OnRemoved(b);
             c.OnRemoved();
+            ComponentRemoved?.Invoke(c);
         }
         o.IsDestroyed = true;
     }

@@ -10,7 +10,7 @@ public sealed class SceneObject
 {
     readonly List<SceneObject> children = new();
     readonly List<Component> components = new();
-    string tag = "Untagged";
+    string tag = GameTags.Untagged;
     bool activeSelf = true;
     bool activeInHierarchy;
     bool everActive;
@@ -56,7 +56,7 @@ public sealed class SceneObject
         get => tag;
         set
         {
-            value ??= "Untagged";
+            value ??= GameTags.Untagged;
             if (value == tag) return;
             if (activeInHierarchy) Scene.Tags.Remove(this);
             tag = value;

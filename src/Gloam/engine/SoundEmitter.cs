@@ -19,8 +19,6 @@ public sealed class SoundEmitter : Component
     public bool IsPlaying => playing && IsAttached && Object.ActiveInHierarchy &&
                              (loop || clip == null || Engine.Clock.UnscaledTime - startedAt < clip.Seconds);
 
-    /// <summary>Bumped on every Play, so the front end knows to start the clip from its beginning.</summary>
-    public int PlayGeneration { get; private set; }
     public int PlayCount { get; private set; }
     public int OneShotCount { get; private set; }
 
@@ -32,9 +30,8 @@ public sealed class SoundEmitter : Component
     {
         playing = true;
         startedAt = Engine.Clock.UnscaledTime;
-        PlayGeneration++;
         PlayCount++;
-        if (clip != null) Engine.Sound.Record(new SoundPlay(clip.Name, Object.Position, volume, Engine.Clock.Time, Object.Path, spatial));
+        if (clip != null) Raise(SoundEventKind.EmitterPlay, clip, volume);
     }
 
     public void Stop() => playing = false;
@@ -44,8 +41,11 @@ public sealed class SoundEmitter : Component
     {
         if (oneShot == null) return;
         OneShotCount++;
-        Engine.Sound.Record(new SoundPlay(oneShot.Name, Object.Position, volume * volumeScale, Engine.Clock.Time, Object.Path, spatial));
+        Raise(SoundEventKind.EmitterOneShot, oneShot, volume * volumeScale);
     }
+
+    void Raise(SoundEventKind kind, SoundClip played, float at) =>
+        Engine.Sound.Raise(new SoundEvent(kind, played, Object.Position, at, this, Engine.Clock.Time, spatial));
 
     internal override void OnActiveChanged(bool active)
     {

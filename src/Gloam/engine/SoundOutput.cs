@@ -2,17 +2,18 @@ using System.Numerics;
 
 namespace Gloam.Engine;
 
-/// <summary>One sound that was started: a one-shot at a point, or a play on an emitter.</summary>
-public readonly record struct SoundPlay(string Clip, Vector3 Position, float Volume, double Time, string? Emitter, bool Spatial = true);
-
 /// <summary>
-/// The game's sound output: the master volume and the record of what was played, where and how loud.
-/// The desktop front end turns new records and emitter states into audio.
+/// The game's sound output: the master volume and the sounds started, as typed events. Each frame's events are
+/// published when the frame ends (<see cref="FrameEvents"/>), so the front end reads every sound of a frame
+/// once, and exactly once; a sound started between frames belongs to the next one. A bounded record of
+/// everything played is kept for tools and tests.
 /// </summary>
 public sealed class SoundOutput
 {
     const int MaxKept = 20_000;
-    readonly List<SoundPlay> played = new();
+    readonly List<SoundEvent> played = new();
+    List<SoundEvent> pending = new();
+    List<SoundEvent> published = new();
     readonly Func<double> now;
     float masterVolume = 1f;
 
@@ -25,36 +26,37 @@ public sealed class SoundOutput
         set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : masterVolume;
     }
 
-    public IReadOnlyList<SoundPlay> Played => played;
+    /// <summary>The sounds started in the last finished frame, in the order they were started.</summary>
+    public IReadOnlyList<SoundEvent> FrameEvents => published;
 
-    /// <summary>Counts every record ever written, so a reader can tell what is new after trimming.</summary>
-    public long TotalPlayed { get; private set; }
+    /// <summary>Everything played lately, oldest first (the oldest quarter is dropped when it grows too long).</summary>
+    public IReadOnlyList<SoundEvent> Played => played;
 
     /// <summary>Plays a clip once at a point of the level. A missing clip plays nothing.</summary>
     public void PlayClipAtPoint(SoundClip? clip, Vector3 position, float volume = 1f)
     {
         if (clip == null) return;
-        Record(new SoundPlay(clip.Name, position, volume, now(), null));
+        Raise(new SoundEvent(SoundEventKind.AtPoint, clip, position, volume, null, now(), Spatial: true));
     }
 
     /// <summary>Plays a clip once, not positioned (interface sounds).</summary>
     public void PlayInterface(SoundClip? clip, float volume = 1f)
     {
         if (clip == null) return;
-        Record(new SoundPlay(clip.Name, Vector3.Zero, volume, now(), null, Spatial: false));
+        Raise(new SoundEvent(SoundEventKind.Interface, clip, Vector3.Zero, volume, null, now(), Spatial: false));
     }
 
-    internal void Record(SoundPlay p)
+    internal void Raise(SoundEvent e)
     {
         if (played.Count >= MaxKept) played.RemoveRange(0, MaxKept / 4);
-        played.Add(p);
-        TotalPlayed++;
+        played.Add(e.Detached());
+        pending.Add(e);
     }
 
-    /// <summary>The records written after the first <paramref name="seen"/> of all time.</summary>
-    public IEnumerable<SoundPlay> Since(long seen)
+    /// <summary>The frame is over: its sounds become <see cref="FrameEvents"/>, and the next frame starts empty.</summary>
+    internal void EndFrame()
     {
-        long firstKept = TotalPlayed - played.Count;
-        for (long i = Math.Max(seen, firstKept); i < TotalPlayed; i++) yield return played[(int)(i - firstKept)];
+        (published, pending) = (pending, published);
+        pending.Clear();
     }
 }

@@ -7,7 +7,7 @@ public sealed class EndUnlockLevel : UnlockingExit
 {
     protected internal override void OnTriggerStay(CollisionVolume other)
     {
-        if (!Input.GetButton("Use") || other.Object.Tag != "Player") return;
+        if (!Input.GetButton(Buttons.Use) || !GameTags.IsPlayer(other)) return;
         FadeToLevel();
         RecordProgress();
     }

@@ -13,7 +13,7 @@ public sealed class EnterUnlockLevel : UnlockingExit
 
     protected internal override void OnTriggerEnter(CollisionVolume other)
     {
-        if (other.Object.Tag != "Player") return;
+        if (!GameTags.IsPlayer(other)) return;
         StartRoutine(WaitForSec());
         RecordProgress();
     }

@@ -7,7 +7,7 @@ public sealed class FreeCursor : GameBehaviour
 {
     protected internal override void OnFrame()
     {
-        Input.CursorLocked = false;
-        Input.CursorVisible = true;
+        Window.CursorLocked = false;
+        Window.CursorVisible = true;
     }
 }

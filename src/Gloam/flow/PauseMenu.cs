@@ -7,7 +7,7 @@ namespace Gloam.Flow;
 /// A level's pause menu. Escape and Tab each toggle it, in that order within a frame, so both in one frame
 /// pause and resume again. Pausing stops the clock and the level's sound; resuming starts them again.
 /// </summary>
-public sealed class PauseMenu : GameBehaviour
+public sealed class PauseMenu : GameBehaviour, IPausable
 {
     /// <summary>The pause panel.</summary>
     public SceneObject pauseMenu = null!;
@@ -26,6 +26,10 @@ public sealed class PauseMenu : GameBehaviour
         if (Input.GetKeyDown(GameKey.Escape)) Toggle();
         if (Input.GetKeyDown(GameKey.Tab)) Toggle();
     }
+
+    bool IPausable.IsPaused => isPaused;
+
+    void IPausable.Pause() => PauseGame();
 
     void Toggle()
     {

@@ -9,7 +9,7 @@ public sealed class FuseRaycast : LookAndHoldCollector
     public SoundClip? fuseSound;
     public SceneObject handIconObject = null!;
 
-    protected override string CollectedTag => "Fuse";
+    protected override string CollectedTag => GameTags.Fuse;
     protected override SoundClip? CollectSound => fuseSound;
     protected override ActionEvent Collected => onDie;
     protected override SceneObject HandIcon => handIconObject;

@@ -68,7 +68,7 @@ public abstract class HingedDoor : GameBehaviour
 
     protected internal override void OnTriggerEnter(CollisionVolume other)
     {
-        if (other.Object.Tag != "Flesh" || hasPlayed || isLocked) return;
+        if (other.Object.Tag != GameTags.Flesh || hasPlayed || isLocked) return;
         open = true;
         myFx.PlayOneShot(doorSound);
         hasPlayed = true;

@@ -7,8 +7,8 @@ public abstract class HoldToUseSwitch : LevelSwitch
 {
     protected internal override void OnTriggerStay(CollisionVolume other)
     {
-        if (!Input.GetButton("Use")) return;
-        if (!IsPlayer(other)) return;
+        if (!Input.GetButton(Buttons.Use)) return;
+        if (!GameTags.IsPlayer(other)) return;
         Act();
     }
 }

@@ -28,14 +28,14 @@ public sealed class InteractionScript : GameBehaviour
             Crosshair.SetActive(false);
         }
         // Any other tag leaves the icons as they were.
-        if (!Input.GetButtonDown("Use")) return;
+        if (!Input.GetButtonDown(Buttons.Use)) return;
         Use(hit.Tag, hit.VolumeObject);
     }
 
     /// <summary>The tags that show the hand icon, in the order they are tested.</summary>
     static bool IsUsable(string tag) => tag switch
     {
-        "Backpack" or "Door" or "MusicBox" or "Drawer" or "Radio" or "Window" or "Chest" or "Objective" or "Objective1" => true,
+        GameTags.Backpack or GameTags.Door or GameTags.MusicBox or GameTags.Drawer or GameTags.Radio or GameTags.Window or GameTags.Chest or GameTags.Objective or GameTags.Objective1 => true,
         _ => false,
     };
 
@@ -44,15 +44,15 @@ public sealed class InteractionScript : GameBehaviour
     {
         switch (tag)
         {
-            case "Door": target.GetComponent<DoorScript>()?.ChangeDoorState(); break;
-            case "Backpack": target.GetComponent<Backpack>()?.DisableBackpack(); break;
-            case "Drawer": if (target.GetComponent<Drawer>() is { } drawer) drawer.isOpen = !drawer.isOpen; break;
-            case "Window": target.GetComponent<WindowScript>()?.changeState(); break;
-            case "MusicBox": if (target.GetComponent<MusicBox>() is { } box) box.play = !box.play; break;
-            case "Chest": target.GetComponent<ChestScript>()?.changeState(); break;
-            case "Radio": target.GetComponent<Radio>()?.ChangeRadioState(); break;
-            case "Objective": target.GetComponent<WindowScript>()?.changeState(); break;
-            case "Objective1": target.GetComponent<EndDoorScript>()?.ChangeDoorState(); break;
+            case GameTags.Door: target.GetComponent<DoorScript>()?.ChangeDoorState(); break;
+            case GameTags.Backpack: target.GetComponent<Backpack>()?.DisableBackpack(); break;
+            case GameTags.Drawer: if (target.GetComponent<Drawer>() is { } drawer) drawer.isOpen = !drawer.isOpen; break;
+            case GameTags.Window: target.GetComponent<WindowScript>()?.changeState(); break;
+            case GameTags.MusicBox: if (target.GetComponent<MusicBox>() is { } box) box.play = !box.play; break;
+            case GameTags.Chest: target.GetComponent<ChestScript>()?.changeState(); break;
+            case GameTags.Radio: target.GetComponent<Radio>()?.ChangeRadioState(); break;
+            case GameTags.Objective: target.GetComponent<WindowScript>()?.changeState(); break;
+            case GameTags.Objective1: target.GetComponent<EndDoorScript>()?.ChangeDoorState(); break;
         }
     }
 }

@@ -12,5 +12,4 @@ public abstract class LevelSwitch : GameBehaviour
     /// <summary>Switches the class's objects (and removes the switch, at once or after its wait).</summary>
     protected abstract void Act();
 
-    protected static bool IsPlayer(CollisionVolume other) => other.Object.Tag == "Player";
 }

@@ -25,7 +25,7 @@ public abstract class LookAndHoldCollector : GameBehaviour
         if (Physics.Raycast(Object.Position, Object.Forward, CollectReach, out var hit) && hit.Tag == CollectedTag)
         {
             HandIcon.SetActive(true);
-            if (!Input.GetButton("Use")) return;
+            if (!Input.GetButton(Buttons.Use)) return;
             PlayClipAtPoint(CollectSound, Object.Position, 1f);
             hit.Object.Destroy();
             HandIcon.SetActive(false);

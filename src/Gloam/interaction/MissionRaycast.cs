@@ -9,7 +9,7 @@ public sealed class MissionRaycast : LookAndHoldCollector
     public SoundClip? objSound;
     public SceneObject handIconObject = null!;
 
-    protected override string CollectedTag => "Objective";
+    protected override string CollectedTag => GameTags.Objective;
     protected override SoundClip? CollectSound => objSound;
     protected override ActionEvent Collected => onDie;
     protected override SceneObject HandIcon => handIconObject;

@@ -7,7 +7,7 @@ namespace Gloam.Interaction;
 /// A pickup that gives the player something (a key, an item flag). The player walks through it, while the kit's
 /// use ray still hits it.
 /// </summary>
-public abstract class PlayerItemPickup : KitPickup
+public abstract class PlayerItemPickup : KitPickup, IPickup
 {
     protected PlayerCharacter playerKitComponent = null!;
     public SoundClip? pickupSound;

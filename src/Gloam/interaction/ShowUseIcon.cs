@@ -11,11 +11,11 @@ public sealed class ShowUseIcon : GameBehaviour
 
     protected internal override void OnTriggerEnter(CollisionVolume other)
     {
-        if (other.Object.Tag == "Player") handIconObject.SetActive(true);
+        if (GameTags.IsPlayer(other)) handIconObject.SetActive(true);
     }
 
     protected internal override void OnTriggerExit(CollisionVolume other)
     {
-        if (other.Object.Tag == "Player") handIconObject.SetActive(false);
+        if (GameTags.IsPlayer(other)) handIconObject.SetActive(false);
     }
 }

@@ -7,7 +7,7 @@ public abstract class WalkInSwitch : LevelSwitch
 {
     protected internal override void OnTriggerEnter(CollisionVolume other)
     {
-        if (!IsPlayer(other)) return;
+        if (!GameTags.IsPlayer(other)) return;
         Act();
     }
 }

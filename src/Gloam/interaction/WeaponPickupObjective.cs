@@ -9,7 +9,7 @@ namespace Gloam.Interaction;
 /// Half a second after it is used up the objective texts change, the backpack shows and the pickup is gone. A
 /// pickup that is not removed on use hands out its weapon again and again.
 /// </summary>
-public sealed class WeaponPickupObjective : KitPickup
+public sealed class WeaponPickupObjective : KitPickup, IPickup
 {
     const float SwapSeconds = 0.5f;
 
@@ -32,6 +32,8 @@ public sealed class WeaponPickupObjective : KitPickup
         if (manager.playerObj.ActiveInHierarchy && Object.GetComponent<CollisionVolume>() is { } volume)
             Physics.IgnoreCollision(volume, PlayerKit.BodyVolume(manager.Player!)!);
     }
+
+    void IPickup.PickUpItem(SceneObject user) => PickUpItem();
 
     public void PickUpItem()
     {

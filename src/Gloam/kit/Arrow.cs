@@ -1,11 +1,12 @@
 using Gloam.Engine;
+
 namespace Gloam.Kit;
 
 /// <summary>
 /// An arrow stuck in something: a kinematic body with a trigger box, hanging on what it hit. Released, it falls
 /// as a solid thing tagged "Usable" that the player can pick up.
 /// </summary>
-public sealed class Arrow : GameBehaviour
+public sealed class Arrow : GameBehaviour, IPickup
 {
     public SoundClip? pickupSound;
     /// <summary>True once the arrow has been released and falls (or lies where it fell).</summary>
@@ -18,7 +19,7 @@ public sealed class Arrow : GameBehaviour
         var body = Object.GetComponent<PhysicsBody>()!;
         body.SetKinematic(false);
         BoxVolume().isTrigger = false;
-        Object.Tag = "Usable";
+        Object.Tag = GameTags.Usable;
         falling = true;
     }
 

@@ -82,7 +82,7 @@ public sealed class EnemyChase : GameBehaviour
         var target = player!.Object.Position;
         var ray = target - eye;
         float len = ray.Length();
-        return len < 1e-4f || (Physics.Raycast(eye, ray, len + 0.5f, out var hit) && hit.Tag == "Player");
+        return len < 1e-4f || (Physics.Raycast(eye, ray, len + 0.5f, out var hit) && hit.Tag == GameTags.Player);
     }
 
     void Face(Vector3 dir, float dt)
@@ -147,7 +147,7 @@ public sealed class EnemyChase : GameBehaviour
     }
 
     bool Probe(Vector3 from, Vector3 dir) =>
-        Physics.Raycast(from, dir, ProbeLength, out var hit) && hit.Tag != "Player" && hit.Volume != body;
+        Physics.Raycast(from, dir, ProbeLength, out var hit) && hit.Tag != GameTags.Player && hit.Volume != body;
 
     /// <summary>Pushes the body out of walls and furniture, sideways only: the enemy keeps its height.</summary>
     void StayOutOfSolids()

@@ -37,7 +37,7 @@ public sealed class EnemyDamage : GameBehaviour
     void Die()
     {
         // No longer an enemy for tallies and doors, nothing to walk into or shoot.
-        Object.Tag = "Untagged";
+        Object.Tag = GameTags.Untagged;
         foreach (var v in Object.GetComponentsInChildren<CollisionVolume>()) v.Enabled = false;
         if (Object.GetComponent<EnemyChase>() is { } chase) chase.Enabled = false;
         PlayClipAtPoint(dieSound, Object.Position, 1f);

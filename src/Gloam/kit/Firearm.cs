@@ -44,7 +44,7 @@ public sealed class Firearm : Weapon
         double now = Clock.Time;
         if (IsReloading && now >= reloadEnds) FinishReload();
         if (muzzleFlash != null) muzzleFlash.intensity = now - lastShot < flashTime ? flashIntensity : 0f;
-        if (Input.GetButtonDown("Fire") && !IsReloading && now - lastShot >= fireInterval) Shoot(now);
+        if (Input.GetButtonDown(Buttons.Fire) && !IsReloading && now - lastShot >= fireInterval) Shoot(now);
         ShowAmmo();
     }
 
@@ -64,7 +64,7 @@ public sealed class Firearm : Weapon
         PlayClipAtPoint(fireSound, Aim.Position, 1f);
         if (Physics.Raycast(Aim.Position, Aim.Forward, range, out var hit))
         {
-            var enemy = hit.Tag == "Flesh" ? EnemyBehind(hit) : null;
+            var enemy = hit.Tag == GameTags.Flesh ? EnemyBehind(hit) : null;
             if (enemy != null)
             {
                 PlayerKit.PlayPositionalSound(Level, hitSound, hit.Point);

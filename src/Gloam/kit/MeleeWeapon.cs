@@ -34,7 +34,7 @@ public sealed class MeleeWeapon : Weapon
             strikePending = false;
             Strike();
         }
-        if (Input.GetButtonDown("Fire") && now - swingStarted >= SwingTime)
+        if (Input.GetButtonDown(Buttons.Fire) && now - swingStarted >= SwingTime)
         {
             swingStarted = now;
             strikePending = true;
@@ -44,7 +44,7 @@ public sealed class MeleeWeapon : Weapon
 
     void Strike()
     {
-        if (!Physics.Raycast(Aim.Position, Aim.Forward, reach, out var hit) || hit.Tag != "Flesh") return;
+        if (!Physics.Raycast(Aim.Position, Aim.Forward, reach, out var hit) || hit.Tag != GameTags.Flesh) return;
         var enemy = EnemyBehind(hit);
         if (enemy == null) return;
         Hits++;

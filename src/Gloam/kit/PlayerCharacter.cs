@@ -1,4 +1,5 @@
 using Gloam.Engine;
+
 namespace Gloam.Kit;
 
 /// <summary>The player of the first-person kit: health, the key ring and the item flags.</summary>

@@ -55,8 +55,8 @@ public sealed class PlayerMotor : GameBehaviour
 
     void LockCursor()
     {
-        Input.CursorLocked = true;
-        Input.CursorVisible = false;
+        Window.CursorLocked = true;
+        Window.CursorVisible = false;
     }
 
     CollisionVolume? FindBody()
@@ -110,7 +110,7 @@ public sealed class PlayerMotor : GameBehaviour
 
     Vector3 WishDirection()
     {
-        float h = Input.GetAxis("Horizontal"), v = Input.GetAxis("Vertical");
+        float h = Input.GetAxis(Axes.Horizontal), v = Input.GetAxis(Axes.Vertical);
         if (h == 0 && v == 0) return Vector3.Zero;
         var view = Level.MainCamera?.Object ?? Object;
         var forward = Horizontal(view.Forward);

@@ -8,7 +8,7 @@ namespace Gloam.Kit;
 /// model in front of the camera. Only the weapon in hand acts on "Fire". A dropped weapon lies in the level
 /// as a "Usable" thing that the player's use action picks up again.
 /// </summary>
-public abstract class Weapon : GameBehaviour
+public abstract class Weapon : GameBehaviour, IPickup
 {
     /// <summary>The weapon's slot in the manager's weapon order list.</summary>
     public int weaponNumber;

@@ -60,12 +60,12 @@ public sealed class WeaponManager : GameBehaviour
     protected internal override void OnFrame()
     {
         if (Clock.DeltaTime <= 0 || PlayerIsDead) return;
-        if (Input.GetButtonDown("NextWeapon"))
+        if (Input.GetButtonDown(Buttons.NextWeapon))
         {
             int next = NextHeld(currentWeapon);
             if (next != currentWeapon) StartSelectWeapon(next);
         }
-        if (Input.GetButtonDown("DropWeapon") && !IsSwitching) DropWeapon(currentWeapon);
+        if (Input.GetButtonDown(Buttons.DropWeapon) && !IsSwitching) DropWeapon(currentWeapon);
     }
 
     /// <summary>Total weapons := the held weapons of the order list that take a slot.</summary>
@@ -183,7 +183,7 @@ public sealed class WeaponManager : GameBehaviour
         if (o.Parent == Object) return;
         o.SetActive(false);
         if (o.GetComponent<CollisionVolume>() is { } box) box.Enabled = false;
-        o.Tag = "Untagged";
+        o.Tag = GameTags.Untagged;
         o.SetParent(Object, keepWorldPlacement: false);
         o.LocalPosition = Vector3.Zero;
         o.LocalRotation = Quaternion.Identity;
@@ -208,7 +208,7 @@ public sealed class WeaponManager : GameBehaviour
         var box = o.GetComponent<CollisionVolume>() ?? o.AddComponent(new CollisionVolume { shape = VolumeShape.Box });
         box.size = w.dropSize;
         box.Enabled = true;
-        o.Tag = "Usable";
+        o.Tag = GameTags.Usable;
         o.SetActive(true);
         if (Player is { } p && PlayerKit.BodyVolume(p) is { } body) Physics.IgnoreCollision(box, body);
         PlayerKit.PlayPositionalSound(Level, dropSound, o.Position);

@@ -10,7 +10,7 @@ public sealed class AmmoMission : MissionTally
     /// <summary>Class-wide: items handled, shown on the label; each class has its own.</summary>
     public int ammoCount { get => Count; set => Count = value; }
 
-    protected override string CountedTag => "Ammo";
+    protected override string CountedTag => GameTags.Ammo;
     protected override string CounterName => nameof(ammoCount);
     protected override void StoreRemaining(int remaining) => briefcase = remaining;
 

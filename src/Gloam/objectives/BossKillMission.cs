@@ -10,7 +10,7 @@ public sealed class BossKillMission : MissionTally
     /// <summary>Class-wide: items handled, shown on the label; each class has its own.</summary>
     public int killCount { get => Count; set => Count = value; }
 
-    protected override string CountedTag => "BossZombie";
+    protected override string CountedTag => GameTags.BossZombie;
     protected override string CounterName => nameof(killCount);
     protected override void StoreRemaining(int remaining) => enemy = remaining;
 

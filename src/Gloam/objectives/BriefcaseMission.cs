@@ -10,7 +10,7 @@ public sealed class BriefcaseMission : MissionTally
     /// <summary>Class-wide: items handled, shown on the label; each class has its own.</summary>
     public int briefcaseCount { get => Count; set => Count = value; }
 
-    protected override string CountedTag => "Briefcase";
+    protected override string CountedTag => GameTags.Briefcase;
     protected override string CounterName => nameof(briefcaseCount);
     protected override void StoreRemaining(int remaining) => briefcase = remaining;
 

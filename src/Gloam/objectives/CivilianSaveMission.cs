@@ -10,7 +10,7 @@ public sealed class CivilianSaveMission : MissionTally
     /// <summary>Class-wide: items handled, shown on the label; each class has its own.</summary>
     public int saveCount { get => Count; set => Count = value; }
 
-    protected override string CountedTag => "Civilian";
+    protected override string CountedTag => GameTags.Civilian;
     protected override string CounterName => nameof(saveCount);
     protected override void StoreRemaining(int remaining) => civilian = remaining;
 

@@ -29,8 +29,8 @@ public abstract class CollectTrigger : GameBehaviour
 
     protected internal override void OnTriggerStay(CollisionVolume other)
     {
-        if (!Input.GetButton("Use")) return;
-        if (other.Object.Tag != "Player") return;
+        if (!Input.GetButton(Buttons.Use)) return;
+        if (!GameTags.IsPlayer(other)) return;
         m_Collider.Enabled = false;
         OnUsed();
         StartRoutine(waitForAnim());

@@ -25,8 +25,6 @@ public abstract class DefendCountdown : GameBehaviour
     /// <summary>What stands before the number, ending with a blank.</summary>
     protected abstract string Prefix { get; }
 
-    protected static bool IsPlayer(CollisionVolume other) => other.Object.Tag == "Player";
-
     /// <summary>Starts one more countdown; two running together take two seconds off per second.</summary>
     protected void StartCounting() => StartRoutine(LoseTime(), nameof(LoseTime));
 

@@ -16,14 +16,14 @@ public sealed class DefendTruckTimer : DefendCountdown
 
     protected internal override void OnTriggerEnter(CollisionVolume other)
     {
-        if (!IsPlayer(other)) return;
+        if (!GameTags.IsPlayer(other)) return;
         TextObj.SetActive(true);
         StartCounting();
     }
 
     protected internal override void OnTriggerExit(CollisionVolume other)
     {
-        if (!IsPlayer(other)) return;
+        if (!GameTags.IsPlayer(other)) return;
         TextObj.SetActive(false);
         StopAllRoutines();
     }

@@ -10,7 +10,7 @@ public sealed class DefuseBombMission : MissionTally
     /// <summary>Class-wide: items handled, shown on the label; each class has its own.</summary>
     public int bombCount { get => Count; set => Count = value; }
 
-    protected override string CountedTag => "Bomb";
+    protected override string CountedTag => GameTags.Bomb;
     protected override string CounterName => nameof(bombCount);
     protected override void StoreRemaining(int remaining) => bomb = remaining;
 

@@ -12,7 +12,7 @@ public sealed class DefuseBombMission2 : MissionTally
     /// <summary>Class-wide, separate from <see cref="DefuseBombMission"/>'s own.</summary>
     public int bombCount { get => Count; set => Count = value; }
 
-    protected override string CountedTag => "Bomb";
+    protected override string CountedTag => GameTags.Bomb;
     protected override string CounterName => nameof(bombCount);
     protected override void StoreRemaining(int remaining) => bomb = remaining;
 

@@ -10,7 +10,7 @@ public sealed class EnemyKillMission : MissionTally
     /// <summary>Class-wide: items handled, shown on the label; each class has its own.</summary>
     public int killCount { get => Count; set => Count = value; }
 
-    protected override string CountedTag => "Flesh";
+    protected override string CountedTag => GameTags.Flesh;
     protected override string CounterName => nameof(killCount);
     protected override void StoreRemaining(int remaining) => enemy = remaining;
 

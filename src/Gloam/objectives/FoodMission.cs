@@ -10,7 +10,7 @@ public sealed class FoodMission : MissionTally
     /// <summary>Class-wide: items handled, shown on the label; each class has its own.</summary>
     public int foodCount { get => Count; set => Count = value; }
 
-    protected override string CountedTag => "Food";
+    protected override string CountedTag => GameTags.Food;
     protected override string CounterName => nameof(foodCount);
     protected override void StoreRemaining(int remaining) => briefcase = remaining;
 

@@ -24,7 +24,7 @@ public sealed class FuseMission : StagedMission
 
     protected override void CheckStage()
     {
-        fuse = ActiveTagged("Fuse");
+        fuse = ActiveTagged(GameTags.Fuse);
         if (fuse != 0) return;
         textObj.SetActive(true);
         StartRoutine(FusesCollected(), nameof(FusesCollected));

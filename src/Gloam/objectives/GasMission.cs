@@ -10,7 +10,7 @@ public sealed class GasMission : MissionTally
     /// <summary>Class-wide: items handled, shown on the label; each class has its own.</summary>
     public int gasCount { get => Count; set => Count = value; }
 
-    protected override string CountedTag => "Gasoline";
+    protected override string CountedTag => GameTags.Gasoline;
     protected override string CounterName => nameof(gasCount);
     protected override void StoreRemaining(int remaining) => briefcase = remaining;
 

@@ -13,7 +13,7 @@ public sealed class HeartKillMission : MissionTally
     /// <summary>Class-wide: hearts destroyed, shown on the label.</summary>
     public int killCount { get => Count; set => Count = value; }
 
-    protected override string CountedTag => "Objective";
+    protected override string CountedTag => GameTags.Objective;
     protected override string CounterName => nameof(killCount);
     protected override void StoreRemaining(int remaining) => enemy = remaining;
 

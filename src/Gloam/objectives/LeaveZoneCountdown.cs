@@ -15,14 +15,14 @@ public abstract class LeaveZoneCountdown : DefendCountdown
 
     protected internal override void OnTriggerExit(CollisionVolume other)
     {
-        if (!IsPlayer(other)) return;
+        if (!GameTags.IsPlayer(other)) return;
         TextObj.SetActive(true);
         StartCounting();
     }
 
     protected internal override void OnTriggerEnter(CollisionVolume other)
     {
-        if (!IsPlayer(other)) return;
+        if (!GameTags.IsPlayer(other)) return;
         TextObj.SetActive(false);
         StopAllRoutines();
         timeLeft = Reset;

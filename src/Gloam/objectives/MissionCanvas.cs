@@ -23,7 +23,7 @@ public sealed class MissionCanvas : StagedMission
 
     protected override void CheckStage()
     {
-        obj = ActiveTagged("Objective");
+        obj = ActiveTagged(GameTags.Objective);
         if (obj == 0) StartRoutine(ObjCompleted(), nameof(ObjCompleted));
     }
 

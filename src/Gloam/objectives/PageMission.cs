@@ -14,7 +14,7 @@ public sealed class PageMission : MissionTally
     /// <summary>Class-wide: pages found, shown on the label.</summary>
     public int pageCount { get => Count; set => Count = value; }
 
-    protected override string CountedTag => "Page";
+    protected override string CountedTag => GameTags.Page;
     protected override string CounterName => nameof(pageCount);
     protected override void StoreRemaining(int remaining) => page = remaining;
 

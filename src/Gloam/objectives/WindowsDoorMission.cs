@@ -25,8 +25,8 @@ public sealed class WindowsDoorMission : StagedMission
 
     protected override void CheckStage()
     {
-        closeStuff = ActiveTagged("Objective");
-        closeStuff1 = ActiveTagged("Objective1");
+        closeStuff = ActiveTagged(GameTags.Objective);
+        closeStuff1 = ActiveTagged(GameTags.Objective1);
         if (closeStuff != 0 || closeStuff1 != 0) return;
         knifeObjective.SetActive(true);
         TextDisable.SetActive(false);

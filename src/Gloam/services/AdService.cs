@@ -1,4 +1,5 @@
 using Gloam.Engine;
+
 namespace Gloam.Services;
 
 /// <summary>

@@ -1,31 +1,21 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using Gloam.Engine;
 
 namespace Gloam.Services;
 
 /// <summary>
-/// Quitting the game and opening web pages. Only absolute http and https addresses are opened, by the system's
-/// opener without a shell, the address passed as one argument. Made on first use, it records what it is asked
-/// and launches nothing (headless runs, tests); the desktop front end registers one made with
-/// <c>openInSystemBrowser: true</c> and watches <see cref="QuitRequested"/>.
+/// Quitting the game and opening web pages, as requests to the window (<see cref="GameEngine.Window"/>): the
+/// desktop front end closes itself and opens pages in the browser; headless runs and tests only record them.
+/// Only absolute http and https addresses are asked for.
 /// </summary>
-public class AppControl
+public sealed class AppControl
 {
     readonly GameEngine engine;
-    readonly bool openInSystemBrowser;
     readonly List<Uri> opened = new();
 
-    public AppControl(GameEngine engine) : this(engine, openInSystemBrowser: false) { }
+    public AppControl(GameEngine engine) => this.engine = engine;
 
-    public AppControl(GameEngine engine, bool openInSystemBrowser)
-    {
-        this.engine = engine;
-        this.openInSystemBrowser = openInSystemBrowser;
-    }
-
-    /// <summary>Set once the game has asked to quit; the front end closes the window.</summary>
-    public bool QuitRequested { get; private set; }
+    /// <summary>Set once the game has asked to quit.</summary>
+    public bool QuitRequested => engine.Window.QuitRequested;
 
     /// <summary>Raised when the game asks to quit.</summary>
     public event Action? Quitting;
@@ -35,12 +25,12 @@ public class AppControl
 
     public void Quit()
     {
-        QuitRequested = true;
+        engine.Window.RequestQuit();
         engine.Log.Info("quit requested");
         Quitting?.Invoke();
     }
 
-    /// <summary>Opens a web page in the system browser; anything but an absolute http or https address is refused.</summary>
+    /// <summary>Asks for a web page to be opened in the browser; anything but an absolute http or https address is refused.</summary>
     public bool OpenUrl(string? address)
     {
         if (!TryWebAddress(address, out var uri))
@@ -49,8 +39,8 @@ public class AppControl
             return false;
         }
         opened.Add(uri);
-        if (openInSystemBrowser) Launch(uri);
-        else engine.Log.Info($"web page requested: {uri.AbsoluteUri}");
+        engine.Window.RequestPage(uri);
+        engine.Log.Info($"web page requested: {uri.AbsoluteUri}");
         return true;
     }
 
@@ -62,27 +52,6 @@ public class AppControl
         if (string.IsNullOrEmpty(parsed.Host)) return false;
         uri = parsed;
         return true;
-    }
-
-    /// <summary>The system opener for a page: no shell, the escaped address as its only argument.</summary>
-    public static ProcessStartInfo SystemOpener(Uri page)
-    {
-        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var start = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
-        start.ArgumentList.Add(page.AbsoluteUri);
-        return start;
-    }
-
-    protected virtual void Launch(Uri page)
-    {
-        try
-        {
-            using var process = Process.Start(SystemOpener(page));
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            engine.Log.Warning($"the web page {page.AbsoluteUri} could not be opened: {e.Message}");
-        }
     }
 
     static string Printable(string? s)

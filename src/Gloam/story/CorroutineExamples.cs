@@ -10,7 +10,7 @@ public sealed class CorroutineExamples : GameBehaviour
 
     protected internal override void OnFrame()
     {
-        if (!Input.GetButtonDown("Fire")) return;
+        if (!Input.GetButtonDown(Buttons.Fire)) return;
         if (startCou) counting = StartRoutine(CountToThree());
         else StopRoutine(counting);
         startCou = !startCou;

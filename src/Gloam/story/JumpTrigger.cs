@@ -12,7 +12,7 @@ public sealed class JumpTrigger : TextTrigger
 
     protected internal override void OnTriggerEnter(CollisionVolume other)
     {
-        if (!IsPlayer(other)) return;
+        if (!GameTags.IsPlayer(other)) return;
         Show(JumpscareOBJ, EndJump(), nameof(EndJump));
     }
 

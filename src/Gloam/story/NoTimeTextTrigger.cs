@@ -11,7 +11,7 @@ public sealed class NoTimeTextTrigger : TextTrigger
 
     protected internal override void OnTriggerEnter(CollisionVolume other)
     {
-        if (!IsPlayer(other)) return;
+        if (!GameTags.IsPlayer(other)) return;
         Show(textObject, null, "");
     }
 }

@@ -9,9 +9,7 @@ namespace Gloam.Story;
 /// </summary>
 public abstract class TextTrigger : GameBehaviour
 {
-    protected static bool IsPlayer(CollisionVolume other) => other.Object.Tag == "Player";
-
-    protected bool UseHeld => Input.GetButton("Use");
+    protected bool UseHeld => Input.GetButton(Buttons.Use);
 
     /// <summary>Shows the object, then starts the routine that ends the showing (none for a text that stays).</summary>
     protected void Show(SceneObject shown, IEnumerator<Wait>? ending, string routineName)

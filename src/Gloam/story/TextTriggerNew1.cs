@@ -12,7 +12,7 @@ public sealed class TextTriggerNew1 : TextTrigger
 
     protected internal override void OnTriggerEnter(CollisionVolume other)
     {
-        if (!IsPlayer(other)) return;
+        if (!GameTags.IsPlayer(other)) return;
         Show(textObject, WaitForSec(), nameof(WaitForSec));
     }
 

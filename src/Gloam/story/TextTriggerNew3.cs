@@ -14,7 +14,7 @@ public sealed class TextTriggerNew3 : TextTrigger
     protected internal override void OnTriggerStay(CollisionVolume other)
     {
         if (!UseHeld) return;
-        if (!IsPlayer(other)) return;
+        if (!GameTags.IsPlayer(other)) return;
         Show(textObject, WaitForSec(), nameof(WaitForSec));
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gloam.Flow;
 using Gloam.View;
 using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Story;
 
@@ -39,7 +40,7 @@ public sealed class smsDisplay : GameBehaviour
 
     protected internal override void OnFrame()
     {
-        if (Input.GetButton("Submit")) StartRoutine(LoseTime2());
+        if (Input.GetButton(Buttons.Submit)) StartRoutine(LoseTime2());
     }
 
     IEnumerator<Wait> LoseTime()

@@ -39,19 +39,19 @@ public sealed class SmoothMouse : GameBehaviour, ILookComponent
         switch (axes)
         {
             case RotationAxes.MouseXAndY:
-                rotationY += Input.GetAxis("Mouse Y") * sensitivityY;
-                rotationX += Input.GetAxis("Mouse X") * sensitivityX;
+                rotationY += Input.GetAxis(Axes.MouseY) * sensitivityY;
+                rotationX += Input.GetAxis(Axes.MouseX) * sensitivityX;
                 rotAverageY = Smoothed(rotArrayY, rotationY, minimumY, maximumY);
                 rotAverageX = Smoothed(rotArrayX, rotationX, minimumX, maximumX);
                 Object.LocalRotation = originalRotation * AngleAxis(rotAverageX, Up) * AngleAxis(rotAverageY, Left);
                 break;
             case RotationAxes.MouseX:
-                rotationX += Input.GetAxis("Mouse X") * sensitivityX;
+                rotationX += Input.GetAxis(Axes.MouseX) * sensitivityX;
                 rotAverageX = Smoothed(rotArrayX, rotationX, minimumX, maximumX);
                 Object.LocalRotation = originalRotation * AngleAxis(rotAverageX, Up);
                 break;
             default:
-                rotationY += Input.GetAxis("Mouse Y") * sensitivityY;
+                rotationY += Input.GetAxis(Axes.MouseY) * sensitivityY;
                 rotAverageY = Smoothed(rotArrayY, rotationY, minimumY, maximumY);
                 Object.LocalRotation = originalRotation * AngleAxis(rotAverageY, Left);
                 break;

@@ -7,7 +7,7 @@ public sealed class mouseUnlock : GameBehaviour
 {
     protected internal override void OnFirstFrame()
     {
-        Input.CursorLocked = false;
-        Input.CursorVisible = true;
+        Window.CursorLocked = false;
+        Window.CursorVisible = true;
     }
 }

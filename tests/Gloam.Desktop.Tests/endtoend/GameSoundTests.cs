@@ -33,10 +33,10 @@ public class GameSoundTests(ITestOutputHelper output)
         return content;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_radio_to_the_players_right_plays_through_the_sound_card_louder_on_the_right()
     {
-        if (!GameProcess.CanRunWindow(output.WriteLine)) return;
+        GameProcess.RequireWindow();
         var home = Directory.CreateTempSubdirectory("gloam-sound-").FullName;
         var content = Content(home);
         GameProcess.Result run;

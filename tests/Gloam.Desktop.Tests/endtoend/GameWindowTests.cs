@@ -70,10 +70,10 @@ public class GameWindowTests(ITestOutputHelper output)
         return png;
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_cellar_shows_lit_geometry_its_objective_label_and_the_tally()
     {
-        if (!GameProcess.CanRunWindow(output.WriteLine)) return;
+        GameProcess.RequireWindow();
         var png = Shoot(Home(), "c1_cellar", 60);
 
         // The room is there: most of the middle of the screen is lit surface, with texture and shading in it.
@@ -88,10 +88,10 @@ public class GameWindowTests(ITestOutputHelper output)
         Assert.True(tally > 40, $"the tally has {tally} text pixels");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Holding_use_at_a_crate_raises_the_tally_on_screen()
     {
-        if (!GameProcess.CanRunWindow(output.WriteLine)) return;
+        GameProcess.RequireWindow();
         var home = Home();
         var before = Shoot(home, "c1_cellar", 60);
         var script = Path.Combine(home, "take-crate.json");
@@ -119,11 +119,11 @@ public class GameWindowTests(ITestOutputHelper output)
             yield return new object[] { l.GetProperty("name").GetString()! };
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Levels))]
     public void Every_level_draws_in_the_window_without_errors(string level)
     {
-        if (!GameProcess.CanRunWindow(output.WriteLine)) return;
+        GameProcess.RequireWindow();
         var png = Shoot(Home(), level, 20);
         var all = new Region(0, 0, 1280, 720);
         Assert.True(Shades(png, all) > 10, $"{level} drew a blank screen");

@@ -44,18 +44,30 @@ public static class GameProcess
     public static bool InCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
     /// <summary>
-    /// Whether the virtual display can be had. Outside CI a machine without it skips the window tests
-    /// with a message; in CI its absence is a failure.
+    /// Skips the calling window test, reported as skipped, when the virtual display cannot be had; in CI its
+    /// absence is a failure. Window tests are [SkippableFact] or [SkippableTheory].
     /// </summary>
-    public static bool CanRunWindow(Action<string> say)
+    public static void RequireWindow()
     {
-        if (Find("xvfb-run") != null) return true;
+        if (Find("xvfb-run") != null) return;
         if (InCi) throw new Xunit.Sdk.XunitException("xvfb-run is missing in CI; .ci/run installs it");
-        say("xvfb-run is not installed: the window test did not run (install xvfb, or run .ci/run)");
-        return false;
+        throw new SkipException("xvfb-run is not installed: the window test did not run (install xvfb, or run .ci/run)");
     }
 
-    public static Result RunInWindow(string home, IEnumerable<string> gameArgs, IDictionary<string, string>? env = null, int timeoutSeconds = 240)
+    public static Result RunInWindow(string home, IEnumerable<string> gameArgs, IDictionary<string, string>? env = null, int timeoutSeconds = 240) =>
+        RunInDisplay(home, new[] { "dotnet", GameDll() }.Concat(gameArgs), env, timeoutSeconds);
+
+    /// <summary>
+    /// Runs a shell script in the virtual display, for tests that drive the window from outside (xdotool);
+    /// the script finds the game's program in $GAME.
+    /// </summary>
+    public static Result RunScriptInWindow(string home, string script, IDictionary<string, string>? env = null, int timeoutSeconds = 240)
+    {
+        var all = new Dictionary<string, string>(env ?? new Dictionary<string, string>()) { ["GAME"] = GameDll() };
+        return RunInDisplay(home, new[] { "sh", "-c", script }, all, timeoutSeconds);
+    }
+
+    static Result RunInDisplay(string home, IEnumerable<string> command, IDictionary<string, string>? env, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -63,8 +75,8 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll() }) psi.ArgumentList.Add(a);
-        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }) psi.ArgumentList.Add(a);
+        foreach (var a in command) psi.ArgumentList.Add(a);
         psi.Environment["HOME"] = home;
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");

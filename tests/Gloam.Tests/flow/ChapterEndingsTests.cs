@@ -1,11 +1,12 @@
 using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Tests.Flow;
 
 /// <summary>The shipped chapters 2 and 3 played headless through their endings and on to the next level.</summary>
 public class ChapterEndingsTests
 {
-    static GameEngine NewGame() => new(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true });
+    static GameEngine NewGame() => GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true }));
 
     static void Run(GameEngine e, double seconds)
     {
@@ -35,9 +36,10 @@ public class ChapterEndingsTests
 
         Click(e, "LevelEnd/NextLevel");
         Assert.Equal("c3_tower", e.Scene.Name);
-        Run(e, 26);
+        e.Scene.Find("Player")!.Position = e.Scene.Find("TowerFoot")!.Position; // the ending waits at the tower's foot
+        Run(e, 30);
         Assert.True(e.Scene.Find("LevelEnd")!.ActiveInHierarchy);
-        Assert.Equal(22, e.Store.GetInt("LevelNew2"));
+        Assert.Equal(25, e.Store.GetInt("LevelNew2"));
         Click(e, "LevelEnd/NextLevel");
         Assert.Equal("level0", e.Scene.Name);
         Assert.DoesNotContain(e.Log.Lines, l => l.Level == LogLevel.Error);

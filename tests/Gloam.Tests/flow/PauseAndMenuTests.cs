@@ -179,6 +179,39 @@ public class PauseAndMenuTests
         Assert.Equal("test", game.Scene.Name);
     }
 
+    [Fact]
+    public void A_pause_request_from_outside_pauses_a_running_level_once_and_leaves_a_paused_one_paused()
+    {
+        using var game = FlowGame.With(Paused);
+        game.Frames(1);
+        game.Engine.RequestPause();
+        game.Engine.RequestPause();
+        AssertRunning(game); // answered in the next frame, not in the window's callback
+        game.Frames(1);
+        AssertPaused(game);
+
+        game.Engine.RequestPause();
+        game.Frames(2);
+        AssertPaused(game); // a second request does not toggle it back
+    }
+
+    [Fact]
+    public void A_pause_request_in_a_level_without_a_pause_menu_changes_nothing()
+    {
+        using var game = FlowGame.With($$"""
+            {{FlowGame.LevelSound()}},
+            { "name": "Panel", "active": false },
+            { "name": "Pause", "active": false, "components": [ { "type": "PauseMenu", "pauseMenu": "Panel", "LevelSound": "LevelSound" } ] }
+            """);
+        game.Frames(1);
+        game.Engine.RequestPause();
+        game.Frames(1);
+        Assert.Equal(1f, game.Engine.Clock.TimeScale);
+        game.Obj("Pause").SetActive(true);
+        game.Frames(2);
+        Assert.False(game.Get<PauseMenu>("Pause").isPaused); // the request was used up, not kept for later
+    }
+
     [Theory]
     [InlineData("MainMenuTessar", "QuitGame")]
     [InlineData("ApplicationManager", "Quit")]

@@ -76,5 +76,5 @@ internal static class Kit
         game.Release("Use");
     }
 
-    public static int Plays(TestGame game, string clip) => game.Engine.Sound.Played.Count(p => p.Clip == clip);
+    public static int Plays(TestGame game, string clip) => game.Engine.Sound.Played.Count(p => p.Clip.Name == clip);
 }

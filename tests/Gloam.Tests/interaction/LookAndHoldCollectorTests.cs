@@ -31,7 +31,7 @@ public class LookAndHoldCollectorTests
         if (taken)
         {
             var sound = Assert.Single(game.Engine.Sound.Played);
-            Assert.Equal(("pickup", 1f, (string?)null), (sound.Clip, sound.Volume, sound.Emitter));
+            Assert.Equal(("pickup", 1f, (string?)null), (sound.Clip.Name, sound.Volume, sound.EmitterPath));
             Assert.Equal(new Vector3(0, Kit.EyeY, 0), sound.Position); // at the viewpoint, not at the fuse
         }
     }

@@ -35,8 +35,8 @@ public class PickupTests
         Kit.PressUse(game);
         Assert.True(key.IsDestroyed);
         Assert.Equal(new[] { "study key" }, Player(game).Keys);
-        var jingle = Assert.Single(game.Engine.Sound.Played, p => p.Clip == "key-jingle");
-        Assert.Equal((0.75f, (string?)null), (jingle.Volume, jingle.Emitter));
+        var jingle = Assert.Single(game.Engine.Sound.Played, p => p.Clip.Name == "key-jingle");
+        Assert.Equal((0.75f, (string?)null), (jingle.Volume, jingle.EmitterPath));
         Assert.Equal(new Vector3(1, Kit.EyeY, 1), jingle.Position);
 
         Kit.LookAt(game, new Vector3(0, Kit.EyeY, 1.5f));

@@ -205,7 +205,7 @@ public class DeviceTests
         game.Frames(1);
         radio.ChangeRadioState();
         radio.ChangeRadioState();
-        Assert.Equal(3, game.Engine.Sound.Played.Count(p => p.Clip == "radio-static" && p.Emitter == "Radio"));
+        Assert.Equal(3, game.Engine.Sound.Played.Count(p => p.Clip.Name == "radio-static" && p.EmitterPath == "Radio"));
     }
 
     [Fact]
@@ -224,7 +224,7 @@ public class DeviceTests
         game.Frames(1);
         Assert.True(pack.IsDestroyed);
         var sound = Assert.Single(game.Engine.Sound.Played);
-        Assert.Equal(("pickup", new Vector3(2, 0, 3), 1f, (string?)null), (sound.Clip, sound.Position, sound.Volume, sound.Emitter));
+        Assert.Equal(("pickup", new Vector3(2, 0, 3), 1f, (string?)null), (sound.Clip.Name, sound.Position, sound.Volume, sound.EmitterPath));
         Assert.True(game.Obj("Story").ActiveSelf);
         Assert.False(game.Obj("Old").ActiveSelf);
         Assert.True(game.Obj("New").ActiveSelf);

@@ -157,11 +157,11 @@ public class PlayerMotorTests
 
         game.Input.SetAxis("Vertical", 1);
         game.Run(2);
-        var steps = game.Engine.Sound.Played.Where(p => p.Clip == "footstep").ToList();
+        var steps = game.Engine.Sound.Played.Where(p => p.Clip.Name == "footstep").ToList();
         // 6 units walked at 1.4 units a stride, the first stride half as long.
         Assert.InRange(steps.Count, 4, 5);
         Assert.All(steps, s => Assert.InRange(s.Position.Y, -0.05f, 0.05f));
-        Assert.All(steps, s => Assert.Null(s.Emitter));
+        Assert.All(steps, s => Assert.Null(s.EmitterPath));
 
         game.Engine.Clock.TimeScale = 0;
         var at = game.Obj("Player").Position;
@@ -176,8 +176,8 @@ public class PlayerMotorTests
     {
         using var game = Game(Box("Tower", 0, 4.9f, 0, 2, 0.2f, 2), Floor, Player(y: 5.9f));
         game.Frames(3);
-        Assert.True(game.Input.CursorLocked);
-        Assert.False(game.Input.CursorVisible);
+        Assert.True(game.Engine.Window.CursorLocked);
+        Assert.False(game.Engine.Window.CursorVisible);
         Assert.True(Motor(game).IsGrounded);
         game.Input.SetAxis("Vertical", 1);
         game.Frames(40);
@@ -214,19 +214,19 @@ public class PlayerMotorTests
         using var game = Game(Floor, Player());
         game.Frames(2);
         game.Engine.Clock.TimeScale = 0;
-        game.Input.CursorLocked = false;
-        game.Input.CursorVisible = true;
+        game.Engine.Window.CursorLocked = false;
+        game.Engine.Window.CursorVisible = true;
         game.Frames(3);
-        Assert.False(game.Input.CursorLocked);
+        Assert.False(game.Engine.Window.CursorLocked);
 
         game.Engine.Clock.TimeScale = 1;
         game.Frames(1);
-        Assert.True(game.Input.CursorLocked);
-        Assert.False(game.Input.CursorVisible);
+        Assert.True(game.Engine.Window.CursorLocked);
+        Assert.False(game.Engine.Window.CursorVisible);
 
         // Without a pause the motor leaves the cursor to whoever freed it.
-        game.Input.CursorLocked = false;
+        game.Engine.Window.CursorLocked = false;
         game.Frames(3);
-        Assert.False(game.Input.CursorLocked);
+        Assert.False(game.Engine.Window.CursorLocked);
     }
 }

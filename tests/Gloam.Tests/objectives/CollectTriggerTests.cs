@@ -66,9 +66,9 @@ public class CollectTriggerTests
         Assert.InRange(game.Engine.Clock.Time - usedAt, wait - 1e-4, wait + TestGame.Frame + 1e-4);
 
         var sound = Assert.Single(game.Engine.Sound.Played);
-        Assert.Equal("pickup", sound.Clip);
+        Assert.Equal("pickup", sound.Clip.Name);
         Assert.Equal(1f, sound.Volume);
-        Assert.Null(sound.Emitter); // a one-shot at a point, independent of the item
+        Assert.Null(sound.EmitterPath); // a one-shot at a point, independent of the item
         Assert.Equal(1, game.ClassWide(typeof(AmmoMission), "ammoCount"));
         if (cls == "SaveCivilian") Assert.Equal(1, item.GetComponent<AnimationDriver>()!.TriggerCount("IsHappy"));
     }

@@ -53,10 +53,10 @@ public class MonsterEntranceTests
         Assert.Equal(new Vector3(4, 0, 3), monster.Position);
         Assert.Equal(90, Yaw(monster.Rotation), 1); // along the last leg, towards +X
 
-        var growls = game.Engine.Sound.Played.Where(p => p.Clip == "monster-growl").ToList();
+        var growls = game.Engine.Sound.Played.Where(p => p.Clip.Name == "monster-growl").ToList();
         Assert.Equal(3, growls.Count); // on the way in, then every 2 s while walking
         game.Run(5);
-        Assert.Equal(3, game.Engine.Sound.Played.Count(p => p.Clip == "monster-growl"));
+        Assert.Equal(3, game.Engine.Sound.Played.Count(p => p.Clip.Name == "monster-growl"));
         Assert.Equal(new Vector3(4, 0, 3), monster.Position);
     }
 

@@ -202,8 +202,8 @@ public class TextTriggerTests
         In(game);
         game.Frames(1);
         Assert.True(figure.ActiveSelf);
-        var scream = Assert.Single(game.Engine.Sound.Played, p => p.Clip == "jump-scare");
-        Assert.Equal("Figure", scream.Emitter);
+        var scream = Assert.Single(game.Engine.Sound.Played, p => p.Clip.Name == "jump-scare");
+        Assert.Equal("Figure", scream.EmitterPath);
 
         game.Frames(45 - 1); // 0.75 s is 45 frames
         Assert.False(figure.IsDestroyed);

@@ -30,10 +30,10 @@ public class CameraAndCursorTests
     public void The_pointer_is_unlocked_and_shown_when_the_menu_starts()
     {
         using var game = TestGame.WithObjects("""{ "name": "Menu", "components": [ { "type": "mouseUnlock" } ] }""");
-        game.Input.CursorLocked = true;
-        game.Input.CursorVisible = false;
+        game.Engine.Window.CursorLocked = true;
+        game.Engine.Window.CursorVisible = false;
         game.Frames(1);
-        Assert.False(game.Input.CursorLocked);
-        Assert.True(game.Input.CursorVisible);
+        Assert.False(game.Engine.Window.CursorLocked);
+        Assert.True(game.Engine.Window.CursorVisible);
     }
 }

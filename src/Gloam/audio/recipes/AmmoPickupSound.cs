@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A box of cartridges taken: the cardboard knocks and the brass clinks inside.</summary>

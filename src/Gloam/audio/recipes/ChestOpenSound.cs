@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A heavy chest: the latch clacks free and the lid lifts on stiff, low-groaning hinges.</summary>

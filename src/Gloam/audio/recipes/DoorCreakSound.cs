@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>An old wooden door on a dry hinge: slow ticks tightening into a groan as it swings, then easing off.</summary>

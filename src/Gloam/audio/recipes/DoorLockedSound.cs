@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A handle tried on a locked door: the lever rattles and the bolt knocks against its strike plate.</summary>

@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A wooden drawer dragged out on dry runners, juddering, until it knocks against its stop and its contents shift.</summary>

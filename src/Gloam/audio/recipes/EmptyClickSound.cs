@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A trigger pulled on an empty chamber: the slack taking up, then the dry snap of the hammer on nothing.</summary>

@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A creature dying: a long groan that sinks and gurgles as the mouth closes, then the body hitting the floor.</summary>

@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A blow landing on a body: a dull thud, a wet squelch and the crack of something giving.</summary>

@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>One step on a gritty floor over boards: heel, then toe, with a hollow note from the wood beneath.</summary>

@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A diesel generator idling: firing thumps, mechanical rumble, the transformer's mains buzz and loose sheet metal.</summary>

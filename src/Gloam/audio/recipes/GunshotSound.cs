@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A pistol shot in a concrete room: the crack, the blast, a low boom and the room ringing after it.</summary>

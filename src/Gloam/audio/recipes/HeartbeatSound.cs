@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A racing heart at 72 beats a minute, two beats to the loop so that no two halves are quite alike.</summary>

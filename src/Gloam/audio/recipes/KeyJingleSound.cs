@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A bunch of keys shaken twice: steel keys and their ring clinking against each other.</summary>

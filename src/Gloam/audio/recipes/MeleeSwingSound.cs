@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A heavy blade or bar cutting the air: a whoosh that rises and falls as it passes.</summary>

@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A page turned: dry paper rustling as it lifts and sweeps over, then settling flat.</summary>

@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A message arriving: the phone's motor buzzing twice, rattling against the surface it lies on.</summary>

@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>Something taken: a hand closing round it and two soft low bell tones, quiet rather than cheerful.</summary>

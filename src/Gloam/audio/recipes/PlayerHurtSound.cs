@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>The player taking a hit: a short pained "uhh" over the thud of the blow.</summary>

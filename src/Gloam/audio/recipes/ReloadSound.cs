@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A pistol reloaded: magazine out, a fresh one slapped in, the slide pulled back and let go.</summary>

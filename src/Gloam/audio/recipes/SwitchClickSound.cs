@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A heavy lever switch: the spring taking up, the clack of the contacts and a short electric buzz as the power bites.</summary>

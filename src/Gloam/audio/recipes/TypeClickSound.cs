@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>One typewriter key: the type bar striking the platen, then the key springing back.</summary>

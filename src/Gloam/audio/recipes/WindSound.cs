@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>Wind outside: gusts that rise and fall, a low buffeting rumble, and a thin whistle through a gap that comes and goes.</summary>

@@ -1,4 +1,5 @@
 using Gloam.Audio.Synthesis;
+
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A window slammed shut: the frame's blow and crack, a small rebound, and the loose panes rattling after it.</summary>

@@ -1,0 +1,35 @@
+namespace Gloam.Engine.Levels;
+
+/// <summary>
+/// What a level may ask of the game: how many objects it expands into and how far from the origin it reaches.
+/// A level past them is refused with a problem, so no file can make the game build without end or place
+/// something where the physics grid and floats break down.
+/// </summary>
+public static class LevelLimits
+{
+    /// <summary>The most objects one level may expand into, templates included; the largest shipped level has under a thousand.</summary>
+    public const int MaxObjects = 10_000;
+
+    /// <summary>How far from the origin, in metres on any axis, an object or collision volume may reach.</summary>
+    public const float MaxExtent = 100_000f;
+
+    /// <summary>Checks where every object and collision volume of a built level lies.</summary>
+    internal static void CheckExtent(Scene scene, LevelProblemList problems)
+    {
+        foreach (var o in scene.AllObjects())
+        {
+            if (!Within(o.Position) || !Within(o.LossyScale))
+            {
+                problems.Add(o.Path, "position", $"the object lies more than {MaxExtent:0} m from the origin or is scaled past it");
+                continue;
+            }
+            foreach (var c in o.Components)
+                if (c is CollisionVolume v && v.ComputeBounds() is var b && !(Within(b.Min) && Within(b.Max)))
+                    problems.Add(o.Path, "CollisionVolume", $"the volume reaches more than {MaxExtent:0} m from the origin");
+        }
+    }
+
+    static bool Within(System.Numerics.Vector3 v) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) &&
+        MathF.Abs(v.X) <= MaxExtent && MathF.Abs(v.Y) <= MaxExtent && MathF.Abs(v.Z) <= MaxExtent;
+}
