@@ -26,7 +26,10 @@ public abstract class GameBehaviour : Component
     }
 
     /// <summary>Enabled, on an active object, and not being removed.</summary>
-    public bool IsActiveAndEnabled => enabled && !Removed && IsAttached && Object.ActiveInHierarchy && !Object.DestroyPending;
+    public bool IsActiveAndEnabled => enabled && !Removed && Owner is { } o && o.ActiveInHierarchy && !o.DestroyPending;
+
+    /// <summary>Whether the scheduler calls the per-frame, after-frame and physics steps now: all state in one read.</summary>
+    internal bool Runnable => Started && enabled && !Removed && Owner is { } o && o.ActiveInHierarchy && !o.DestroyPending;
 
     // ---------------- hooks ----------------
 
@@ -46,7 +49,9 @@ public abstract class GameBehaviour : Component
 
     protected InputSource Input => Engine.Input;
     protected WindowRequests Window => Engine.Window;
-    protected GameClock Clock => Engine.Clock;
+    // Kept at hand: most steps read the frame time, and the way to it through object, level and engine is long.
+    GameClock? clock;
+    protected GameClock Clock => clock ??= Engine.Clock;
     protected GameLog Log => Engine.Log;
     protected RandomSource Random => Engine.Random;
     protected PhysicsWorld Physics => Object.Scene.Physics;

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Gloam.Engine;
 
 /// <summary>
@@ -74,33 +76,41 @@ public sealed class Scheduler
         startNow.Clear();
     }
 
-    internal void RunFrame()
-    {
-        int n = frame.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = frame[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, "frame step", static x => x.OnFrame());
-        }
-    }
+    internal void RunFrame() => Run<FrameHook>(frame, "frame step");
+    internal void RunAfterFrame() => Run<AfterFrameHook>(afterFrame, "after-frame step");
+    internal void RunPhysicsStep() => Run<PhysicsHook>(physics, "physics step");
 
-    internal void RunAfterFrame()
-    {
-        int n = afterFrame.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = afterFrame[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, "after-frame step", static x => x.OnAfterFrame());
-        }
-    }
+    interface IHook { void Call(GameBehaviour b); }
+    readonly struct FrameHook : IHook { public void Call(GameBehaviour b) => b.OnFrame(); }
+    readonly struct AfterFrameHook : IHook { public void Call(GameBehaviour b) => b.OnAfterFrame(); }
+    readonly struct PhysicsHook : IHook { public void Call(GameBehaviour b) => b.OnPhysicsStep(); }
 
-    internal void RunPhysicsStep()
+    /// <summary>
+    /// Calls one hook on the behaviours of a list that were there when the phase began. One guard covers the
+    /// whole loop; a failure is reported and the loop picks up after the behaviour that failed.
+    /// </summary>
+    void Run<THook>(List<GameBehaviour> list, string step) where THook : struct, IHook
     {
-        int n = physics.Count;
-        for (int i = 0; i < n; i++)
+        int n = list.Count;
+        // Behaviours created during the phase are appended and wait for the next one; the first n stay put
+        // even when the list grows, as removal only happens at the end of the frame.
+        var items = CollectionsMarshal.AsSpan(list)[..n];
+        int i = 0;
+        while (i < n)
         {
-            var b = physics[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, "physics step", static x => x.OnPhysicsStep());
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = items[i];
+                    if (b.Runnable) default(THook).Call(b);
+                }
+            }
+            catch (Exception e)
+            {
+                Report(items[i], step, e);
+                i++;
+            }
         }
     }
 
