@@ -22,14 +22,26 @@ public abstract class GameBehaviour : Component
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            enabled = value;
+            RefreshRunnable();
+        }
     }
 
     /// <summary>Enabled, on an active object, and not being removed.</summary>
     public bool IsActiveAndEnabled => enabled && !Removed && Owner is { } o && o.ActiveInHierarchy && !o.DestroyPending;
 
-    /// <summary>Whether the scheduler calls the per-frame, after-frame and physics steps now: all state in one read.</summary>
-    internal bool Runnable => Started && enabled && !Removed && Owner is { } o && o.ActiveInHierarchy && !o.DestroyPending;
+    /// <summary>
+    /// Whether the scheduler calls the per-frame, after-frame and physics steps now: started, enabled, on an active
+    /// object, not on its way out. Kept up to date by every change of those, so a phase reads one flag per behaviour.
+    /// </summary>
+    internal bool Runnable;
+
+    internal void RefreshRunnable() =>
+        Runnable = Started && enabled && !Removed && Owner is { } o && o.ActiveInHierarchy && !o.DestroyPending;
+
+    internal override void OnActiveChanged(bool activeInHierarchy) => RefreshRunnable();
 
     // ---------------- hooks ----------------
 

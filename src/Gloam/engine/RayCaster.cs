@@ -107,7 +107,7 @@ internal sealed class RayCaster
         return (edge - o) / d;
     }
 
-    static bool RayVolume(Vector3 o, Vector3 dir, CollisionVolume v, out float t, out Vector3 normal)
+    internal static bool RayVolume(Vector3 o, Vector3 dir, CollisionVolume v, out float t, out Vector3 normal)
     {
         switch (v.shape)
         {

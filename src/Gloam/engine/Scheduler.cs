@@ -71,6 +71,7 @@ public sealed class Scheduler
             if (b.Started) continue;
             if (!b.IsActiveAndEnabled) { if (!b.Removed) pendingStart.Add(b); continue; }
             b.Started = true;
+            b.RefreshRunnable();
             Guard(b, "first frame", static x => x.OnFirstFrame());
         }
         startNow.Clear();
@@ -137,6 +138,7 @@ public sealed class Scheduler
     /// <summary>Stops the routines and repeating steps of a behaviour whose object left the active level.</summary>
     internal void OnDeactivated(GameBehaviour b)
     {
+        b.RefreshRunnable(); // inactive, or about to be destroyed
         StopAll(b);
         CancelAllRepeats(b);
     }
@@ -145,6 +147,7 @@ public sealed class Scheduler
     {
         if (b.Removed) return;
         b.Removed = true;
+        b.RefreshRunnable();
         StopAll(b);
         CancelAllRepeats(b);
         anyRemoved = true;
