@@ -38,8 +38,16 @@ public abstract class GameBehaviour : Component
     /// </summary>
     internal bool Runnable;
 
-    internal void RefreshRunnable() =>
-        Runnable = Started && enabled && !Removed && Owner is { } o && o.ActiveInHierarchy && !o.DestroyPending;
+    internal void RefreshRunnable()
+    {
+        bool now = Started && enabled && !Removed && Owner is { } o && o.ActiveInHierarchy && !o.DestroyPending;
+        if (now == Runnable) return;
+        Runnable = now;
+        Owner?.Scene.Scheduler.RunnableChanged();
+    }
+
+    /// <summary>This behaviour's place in the scheduler's per-frame, after-frame and physics lists.</summary>
+    internal int FrameSlot, AfterFrameSlot, PhysicsSlot;
 
     internal override void OnActiveChanged(bool activeInHierarchy) => RefreshRunnable();
 
