@@ -118,7 +118,7 @@ public static class LevelSchema
                     ["name"] = Str(), ["elevation"] = Num(), ["comment"] = Str(),
                     ["rows"] = ArrayOf(Str()),
                     ["objects"] = ArrayOf(Closed(storeyObject)),
-                }, "name", "rows")),
+                }, required: ["name", "rows"])),
             });
         }
 
@@ -192,14 +192,14 @@ public static class LevelSchema
                 props["comment"] = Str();
             }
             foreach (var (name, field) in ComponentTypes.LevelFields(t).OrderBy(kv => kv.Key, StringComparer.Ordinal))
-                if ((FrontEndName(t, name) ?? Value(field.FieldType)) is { } value) props[name] = value;
+                if (Value(field.FieldType) is { } value) props[name] = DrawnNames(t, name) ?? value;
             return Closed(props);
         }
 
-        /// <summary>A surface or picture: one of the names the front end draws, as the level check has it.</summary>
-        static JsonObject? FrontEndName(Type t, string field) =>
-            t == typeof(MeshShape) && field == nameof(MeshShape.texture) ? new JsonObject { ["type"] = "string", ["enum"] = Strings(FrontEndNames.Textures) }
-            : t == typeof(ScreenImage) && field == nameof(ScreenImage.picture) ? new JsonObject { ["type"] = "string", ["enum"] = Strings(FrontEndNames.Pictures) }
+        /// <summary>The names only the front end knows, for the fields that take one.</summary>
+        static JsonObject? DrawnNames(Type t, string field) =>
+            t == typeof(MeshShape) && field == "texture" ? new JsonObject { ["enum"] = Strings(FrontEndNames.Textures) }
+            : t == typeof(ScreenImage) && field == "picture" ? new JsonObject { ["enum"] = Strings(FrontEndNames.Pictures) }
             : null;
 
         /// <summary>The JSON a field of this type takes, as the level builder reads it; null for types it cannot set.</summary>
