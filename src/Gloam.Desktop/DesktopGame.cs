@@ -20,12 +20,12 @@ namespace Gloam.Desktop;
 /// </summary>
 public sealed class DesktopGame : IDisposable
 {
-    const int Width = 1280, Height = 720;
     /// <summary>The longest frame the game is told about; a longer stall (loading, a dragged window) is cut to this.</summary>
     public const float MaxFrameSeconds = 0.1f;
     const float FixedFrame = 1f / 60f;
 
     readonly WindowOptions options;
+    readonly GameWindow window;
     readonly GameEngine engine;
     readonly SettingsFile? settingsFile;
     PlayerSettings settings;
@@ -47,11 +47,11 @@ public sealed class DesktopGame : IDisposable
     SettingsOverlay overlay = null!;
     ScriptedRun? script;
     bool focused = true;
-    bool windowOpen;
 
     DesktopGame(WindowOptions options)
     {
         this.options = options;
+        window = new GameWindow(options);
         var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
         engine = GameServices.Register(new GameEngine(new EngineOptions
         {
@@ -60,6 +60,7 @@ public sealed class DesktopGame : IDisposable
             InMemoryStore = options.IsTimedRun && string.IsNullOrEmpty(storePath),
             Seed = Environment.TickCount,
         }));
+        CrashReport.CurrentLevel = () => engine.Scene.Name;
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
         try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
         catch (InvalidOperationException e) { engine.Log.Warning($"{e.Message}; settings last only until the game closes"); }
@@ -102,22 +103,7 @@ public sealed class DesktopGame : IDisposable
 
     void OpenWindow()
     {
-        // raylib carries on after a failed start on Linux and crashes a moment later: look for a display first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new FrontEndException("there is no display to open the game's window on (DISPLAY is not set); for a run without a window see --headless");
-        var flags = ConfigFlags.ResizableWindow;
-        if (settings.VSync && !options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Gloam");
-        if (!Raylib.IsWindowReady()) throw new FrontEndException("the game's window could not be opened (is there a display?)");
-        windowOpen = true;
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
-        Raylib.SetWindowMinSize(640, 360);
-        ApplyFrameCap();
-        if (settings.Fullscreen && !options.IsTimedRun) Raylib.ToggleBorderlessWindowed();
-
+        window.Open(settings);
         renderer = new WorldRenderer();
         fonts = new UiFonts();
         text = new TextPainter(fonts);
@@ -128,13 +114,6 @@ public sealed class DesktopGame : IDisposable
         quickClicks = X11ButtonEvents.TryOpen();
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
                         (fonts.HasSystemFont ? "" : "; no system font found, using raylib's own"));
-    }
-
-    void ApplyFrameCap()
-    {
-        if (options.Uncapped) { Raylib.SetTargetFPS(0); return; }
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh >= 30 && refresh <= 360 ? refresh : 60);
     }
 
     int Play(string level)
@@ -227,7 +206,7 @@ public sealed class DesktopGame : IDisposable
         useButton.Draw(map, text);
         captionLayer.Draw(map, captions, settings.CaptionSize);
         overlay.Draw(map, settings);
-        if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+        if (last && options.Screenshot != null) GameWindow.SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
     }
 
@@ -279,16 +258,7 @@ public sealed class DesktopGame : IDisposable
         next = next.Sanitized();
         var before = settings;
         settings = next;
-        if (before.Fullscreen != next.Fullscreen && !options.IsTimedRun)
-        {
-            Raylib.ToggleBorderlessWindowed();
-            if (!next.Fullscreen) Raylib.SetWindowSize(Width, Height);
-        }
-        if (before.VSync != next.VSync && !options.Uncapped)
-        {
-            if (next.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            ApplyFrameCap();
-        }
+        window.Apply(before, next);
         engine.Window.FieldOfView = next.FieldOfView;
         if (options.IsTimedRun || settingsFile == null) return;
         try { settingsFile.Save(next); }
@@ -298,27 +268,15 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
-    void SaveScreenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (!ok) throw new FrontEndException(OutputFile.Refusal("screenshot", path, "the image could not be saved"));
-        Console.WriteLine($"screenshot saved to {path}");
-    }
-
     public void Dispose()
     {
         engine.LevelLoaded -= OnLevelLoaded;
-        if (!windowOpen) return;
+        if (!window.IsOpen) return;
         audio?.Dispose();
         quickClicks?.Dispose();
         widgets?.Dispose();
         fonts?.Dispose();
         renderer?.Dispose();
-        Raylib.CloseWindow();
-        windowOpen = false;
+        window.Close();
     }
 }
