@@ -43,15 +43,10 @@ public static class CommandLine
         return null;
     }
 
-    /// <summary>The longest headless run: a day of game time.</summary>
-    public const double MaxSeconds = 86_400;
-
-    /// <summary>The message for a script that is refused, the same from the window and a headless run.</summary>
-    public static string ScriptRefusal(FormatException e) => $"the script could not be read: {e.Message}";
-
     /// <summary>Writes the JSON Schema of level and template files, for editors.</summary>
     static int WriteSchema(string file, TextWriter output, TextWriter errors)
     {
+        if (!OutputFile.CanWrite(file, out var refused)) { errors.WriteLine(OutputFile.Refusal("schema", file, refused)); return 2; }
         var content = LevelCatalog.FindContentRoot();
         var text = LevelSchema.Generate(Audio.SoundLibrary.Load(content).Names);
         try { File.WriteAllText(file, text); }
@@ -63,6 +58,12 @@ public static class CommandLine
         output.WriteLine($"schema of levels and templates written to {file}");
         return 0;
     }
+
+    /// <summary>The longest headless run: a day of game time.</summary>
+    public const double MaxSeconds = 86_400;
+
+    /// <summary>The message for a script that is refused, the same from the window and a headless run.</summary>
+    public static string ScriptRefusal(FormatException e) => $"the script could not be read: {e.Message}";
 
     static int Headless(CommandArguments a, TextWriter output, TextWriter errors)
     {
@@ -80,6 +81,7 @@ public static class CommandLine
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = string.IsNullOrEmpty(storePath),
         }));
+        CrashReport.CurrentLevel = () => engine.Scene.Name;
         engine.Log.Sink = l => errors.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
         if (!engine.Levels.Catalog.TryGet(level, out _)) { errors.WriteLine($"there is no level named \"{level}\" in the level list"); return 2; }
         var run = new ScriptedRun(engine);
