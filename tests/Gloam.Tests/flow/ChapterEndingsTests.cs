@@ -21,7 +21,7 @@ public class ChapterEndingsTests
     }
 
     [Fact]
-    public void The_call_ends_at_the_way_out_records_chapter_two_and_leads_to_the_motel()
+    public void The_call_ends_at_the_way_out_records_chapter_two_and_leads_on_to_the_motel()
     {
         var e = NewGame();
         e.LoadLevelNow("c2_phone");
@@ -40,7 +40,7 @@ public class ChapterEndingsTests
     }
 
     [Fact]
-    public void The_tower_ends_the_game_and_leads_back_to_the_main_menu()
+    public void The_tower_ends_the_game_records_chapter_three_and_leads_back_to_the_main_menu()
     {
         var e = NewGame();
         e.LoadLevelNow("c3_tower");
