@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Gloam.Engine;
+using Gloam.Services;
 using Gloam.Engine.Levels;
 
 namespace Gloam.Bench;
@@ -28,7 +29,7 @@ public class FrameBenchmarks
         var objects = string.Join(",\n", Enumerable.Range(0, Behaviours).Select(i =>
             $$"""{ "name": "S{{i}}", "tag": "{{(i % 2 == 0 ? "Ammo" : "Page")}}", "position": [{{i % 100}}, 0, {{i / 100}}], "components": [ { "type": "Spinner" } ] }"""));
         File.WriteAllText(Path.Combine(dir, "levels", "bench.json"), $$"""{ "objects": [ {{objects}} ] }""");
-        engine = new GameEngine(new EngineOptions { ContentRoot = dir, InMemoryStore = true, FixedDeltaTime = 1f / 60f });
+        engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = dir, InMemoryStore = true, FixedDeltaTime = 1f / 60f }));
         engine.LoadLevelNow("bench");
         for (int i = 0; i < 120; i++) engine.Tick(1f / 60f); // past first frames and list growth
         direct = engine.Scene.Scheduler.Behaviours.OfType<Spinner>().ToArray();

@@ -5,7 +5,9 @@ namespace Gloam.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => CrashReport.Guard(() => Run(args), Console.Error, CrashReport.DefaultFolder());
+
+    static int Run(string[] args)
     {
         try
         {

@@ -35,10 +35,13 @@ public sealed class SettingsFile
     /// <summary>The saved settings; the defaults when there is no file yet, and also, with a warning, when it cannot be read.</summary>
     public PlayerSettings Load(Action<string>? warn = null)
     {
+        RemoveLeftovers();
         if (!File.Exists(Path)) return new PlayerSettings();
         try
         {
-            var read = JsonSerializer.Deserialize<PlayerSettings>(File.ReadAllText(Path), Json);
+            // Read without blocking and within a bound: the file may have been replaced by a pipe or a device.
+            var bytes = Gloam.Engine.BoundedFile.Read(Path, MaxFileBytes, out var error) ?? throw new IOException(error);
+            var read = JsonSerializer.Deserialize<PlayerSettings>(bytes, Json);
             return (read ?? new PlayerSettings()).Sanitized();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -46,6 +49,21 @@ public sealed class SettingsFile
             warn?.Invoke($"the settings file {Path} could not be read ({e.Message}); using the defaults");
             return new PlayerSettings();
         }
+    }
+
+    const int MaxFileBytes = 64 << 10;
+
+    /// <summary>Temporary files of a save cut short by a kill; another running game's own is left alone.</summary>
+    void RemoveLeftovers()
+    {
+        var dir = System.IO.Path.GetDirectoryName(Path);
+        if (dir == null || !Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var temp in Directory.GetFiles(dir, $".{FileName}.*.tmp"))
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) > TimeSpan.FromMinutes(1)) File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public void Save(PlayerSettings settings)

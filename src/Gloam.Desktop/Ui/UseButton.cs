@@ -33,7 +33,7 @@ public sealed class UseButton
         Held |= Visible && touch;
     }
 
-    public void Draw(ScreenMapping map, UiFonts fonts, WidgetLayer widgets)
+    public void Draw(ScreenMapping map, TextPainter text)
     {
         if (!Visible) return;
         var at = map.ToWindow(Centre);
@@ -42,8 +42,8 @@ public sealed class UseButton
         Raylib.DrawCircleV(at, r, new Color((byte)20, (byte)18, (byte)18, fill));
         Raylib.DrawRing(at, r - MathF.Max(1.5f, 2.5f * map.Scale), r, 0, 360, 48, new Color(220, 205, 185, Hovered || Held ? 220 : 120));
         var box = new PixelRect(at.X - r, at.Y - r * 0.5f, r * 2, r * 0.7f);
-        widgets.DrawText(fonts.Sans, "Use", box, 26 * map.Scale, TextAlign.Center, new Color(236, 228, 214, 220), false, map.Scale);
+        text.DrawText(text.Fonts.Sans, "Use", box, 26 * map.Scale, TextAlign.Center, new Color(236, 228, 214, 220), false, map.Scale);
         var key = new PixelRect(at.X - r, at.Y + r * 0.12f, r * 2, r * 0.5f);
-        widgets.DrawText(fonts.Sans, "E", key, 17 * map.Scale, TextAlign.Center, new Color(190, 180, 168, 180), false, map.Scale);
+        text.DrawText(text.Fonts.Sans, "E", key, 17 * map.Scale, TextAlign.Center, new Color(190, 180, 168, 180), false, map.Scale);
     }
 }

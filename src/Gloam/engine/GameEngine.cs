@@ -24,6 +24,7 @@ public sealed class EngineOptions
 public sealed class GameEngine
 {
     readonly Dictionary<Type, object> services = new();
+    readonly Dictionary<Type, Func<GameEngine, object>> serviceFactories = new();
     readonly List<Action> queued = new();
     readonly List<Action> runningQueue = new();
     readonly int maxSteps;
@@ -71,17 +72,28 @@ public sealed class GameEngine
 
     // ---------------- services ----------------
 
-    /// <summary>A platform service (ads, consent dialog, application control...), made on first use unless one was registered.</summary>
+    /// <summary>
+    /// A platform service (ads, consent dialog, application control...): the registered instance, or the one its
+    /// registered factory makes on first use. Asking for a service nobody registered is a fault of the program.
+    /// </summary>
     public T Service<T>() where T : class
     {
         if (services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var ctor = typeof(T).GetConstructor(new[] { typeof(GameEngine) });
-        var made = ctor != null ? (T)ctor.Invoke(new object[] { this }) : Activator.CreateInstance<T>();
+        if (!serviceFactories.TryGetValue(typeof(T), out var make))
+            throw new InvalidOperationException($"no {typeof(T).Name} service is registered with the engine");
+        var made = (T)make(this);
         services[typeof(T)] = made;
         return made;
     }
 
     public void RegisterService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>Registers how a service is made; it is made when first asked for, replacing one made before.</summary>
+    public void RegisterServiceFactory<T>(Func<GameEngine, T> factory) where T : class
+    {
+        serviceFactories[typeof(T)] = factory;
+        services.Remove(typeof(T));
+    }
 
     // ---------------- levels ----------------
 

@@ -13,8 +13,24 @@ public sealed class GameLog
 
     public GameLog(Func<long>? frameSource = null) => frame = frameSource ?? (() => 0);
 
-    /// <summary>Called for every line as it is written (console, test output).</summary>
-    public Action<LogLine>? Sink { get; set; }
+    Action<LogLine>? sink;
+    bool sinkAttached;
+
+    /// <summary>
+    /// Called for every line as it is written (console, test output). The first sink attached is also given the
+    /// lines written before it, such as the store's warnings at start-up, so none goes unseen.
+    /// </summary>
+    public Action<LogLine>? Sink
+    {
+        get => sink;
+        set
+        {
+            sink = value;
+            if (value == null || sinkAttached) return;
+            sinkAttached = true;
+            foreach (var line in lines.ToArray()) value(line);
+        }
+    }
 
     public IReadOnlyList<LogLine> Lines => lines;
 
@@ -27,6 +43,6 @@ public sealed class GameLog
         var line = new LogLine(level, text, frame());
         if (lines.Count >= MaxKept) lines.RemoveRange(0, MaxKept / 4);
         lines.Add(line);
-        Sink?.Invoke(line);
+        sink?.Invoke(line);
     }
 }

@@ -108,14 +108,7 @@ public sealed class ProgressStore
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(FilePath) && TryRead(FilePath) != null)
-            {
-                // Keep the last sound version as the backup, itself replaced atomically.
-                var bakTmp = BackupPath + ".tmp";
-                File.Copy(FilePath, bakTmp, overwrite: true);
-                using (var b = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite)) b.Flush(flushToDisk: true);
-                File.Move(bakTmp, BackupPath, overwrite: true);
-            }
+            if (File.Exists(FilePath) && TryRead(FilePath) != null) SaveBackup();
             File.Move(tmp, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -124,8 +117,43 @@ public sealed class ProgressStore
         }
     }
 
+    /// <summary>Keeps the last sound version as the backup, itself replaced atomically; a failure here never stops the save.</summary>
+    void SaveBackup()
+    {
+        var bakTmp = BackupPath + ".tmp";
+        try
+        {
+            File.Copy(FilePath!, bakTmp, overwrite: true);
+            using (var b = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite)) b.Flush(flushToDisk: true);
+            File.Move(bakTmp, BackupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"the progress backup could not be written to '{BackupPath}': {e.Message}; the progress itself is saved");
+            try { File.Delete(bakTmp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Temporary files of a save that was cut short (the game was killed mid-write) are of no use.</summary>
+    void RemoveLeftovers()
+    {
+        foreach (var tmp in new[] { FilePath + ".tmp", BackupPath + ".tmp" })
+        {
+            try
+            {
+                if (File.Exists(tmp)) { File.Delete(tmp); log.Info($"removed '{tmp}', left by a save that did not finish"); }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"'{tmp}', left by a save that did not finish, could not be removed: {e.Message}");
+            }
+        }
+    }
+
     void Load()
     {
+        RemoveLeftovers();
         var main = TryRead(FilePath!);
         if (main != null) { Apply(main); return; }
         bool mainExists = File.Exists(FilePath!);
@@ -155,33 +183,66 @@ public sealed class ProgressStore
         }
     }
 
-    static JsonObject? TryRead(string path)
+    /// <summary>The largest store file read; a real one holds a handful of keys.</summary>
+    const int MaxFileBytes = 1 << 20;
+
+    /// <summary>The values of a sound store file.</summary>
+    sealed record StoreFile(Dictionary<string, int> Ints, Dictionary<string, float> Floats, List<string> Repeated);
+
+    StoreFile? TryRead(string path)
     {
         try
         {
             if (!File.Exists(path)) return null;
-            var text = File.ReadAllText(path, Encoding.UTF8);
+            var bytes = BoundedFile.Read(path, MaxFileBytes, out _);
+            if (bytes == null) return null;
+            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
             var parts = text.Split('\n', 3);
             if (parts.Length < 3 || parts[0] != Magic) return null;
             var json = parts[2].TrimEnd('\n');
             if (!string.Equals(Checksum(json), parts[1], StringComparison.Ordinal)) return null;
-            return JsonNode.Parse(json) as JsonObject;
+            using var doc = JsonDocument.Parse(json);
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? Parse(doc.RootElement) : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or DecoderFallbackException or InvalidOperationException)
         {
             return null;
         }
     }
 
-    void Apply(JsonObject o)
+    /// <summary>
+    /// Reads the values of a file whose checksum holds. A hand-edited file may name a key twice: the last value
+    /// counts, as it would for a reader of the text, and the key is reported.
+    /// </summary>
+    static StoreFile Parse(JsonElement root)
+    {
+        var file = new StoreFile(new(StringComparer.Ordinal), new(StringComparer.Ordinal), new());
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.Value.ValueKind != JsonValueKind.Object) continue;
+            foreach (var kv in section.Value.EnumerateObject())
+            {
+                bool isInt = section.Name == "ints" && kv.Value.ValueKind == JsonValueKind.Number && kv.Value.TryGetInt32(out _);
+                float x = 0;
+                bool isFloat = section.Name == "floats" && kv.Value.ValueKind == JsonValueKind.String &&
+                               float.TryParse(kv.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out x);
+                if (!isInt && !isFloat) continue;
+                if (!seen.Add(kv.Name)) file.Repeated.Add(kv.Name);
+                file.Ints.Remove(kv.Name);
+                file.Floats.Remove(kv.Name);
+                if (isInt) file.Ints[kv.Name] = kv.Value.GetInt32(); else file.Floats[kv.Name] = x;
+            }
+        }
+        return file;
+    }
+
+    void Apply(StoreFile file)
     {
         ints.Clear(); floats.Clear();
-        if (o["ints"] is JsonObject i)
-            foreach (var kv in i)
-                if (kv.Value is JsonValue v && v.TryGetValue<int>(out var n)) ints[kv.Key] = n;
-        if (o["floats"] is JsonObject f)
-            foreach (var kv in f)
-                if (kv.Value is JsonValue v && v.TryGetValue<string>(out var s) &&
-                    float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var x)) floats[kv.Key] = x;
+        foreach (var kv in file.Ints) ints[kv.Key] = kv.Value;
+        foreach (var kv in file.Floats) floats[kv.Key] = kv.Value;
+        if (file.Repeated.Count > 0)
+            log.Warning($"the progress file '{FilePath}' names {string.Join(", ", file.Repeated.Distinct().Select(k => $"\"{Printable.Text(k)}\""))} more than once; the last value of each was used");
     }
 }

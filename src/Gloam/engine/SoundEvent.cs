@@ -22,5 +22,13 @@ public enum SoundEventKind
 public readonly record struct SoundEvent(SoundEventKind Kind, SoundClip Clip, Vector3 Position, float Volume, SoundEmitter? Emitter, double Time, bool Spatial)
 {
     /// <summary>The path of the emitter that played it, null for sounds without one.</summary>
-    public string? EmitterPath => Emitter is { IsAttached: true } e ? e.Object.Path : null;
+    public string? EmitterPath => Emitter is { IsAttached: true } e ? e.Object.Path : KeptPath;
+
+    string? KeptPath { get; init; }
+
+    /// <summary>
+    /// The event as the record of everything played keeps it: the emitter's path instead of the emitter, so the
+    /// record does not hold every level it heard alive after the level is gone.
+    /// </summary>
+    internal SoundEvent Detached() => this with { KeptPath = EmitterPath, Emitter = null };
 }

@@ -49,7 +49,7 @@ public sealed class SoundOutput
     internal void Raise(SoundEvent e)
     {
         if (played.Count >= MaxKept) played.RemoveRange(0, MaxKept / 4);
-        played.Add(e);
+        played.Add(e.Detached());
         pending.Add(e);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gloam.Flow;
 using Gloam.View;
 using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Story;
 

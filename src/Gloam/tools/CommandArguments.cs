@@ -14,7 +14,7 @@ public sealed class CommandArguments
         ["--help"] = false, ["-h"] = false, ["--list-levels"] = false, ["--check"] = false, ["--headless"] = false,
         ["--uncapped"] = false,
         ["--level"] = true, ["--script"] = true, ["--seconds"] = true, ["--dump"] = true, ["--seed"] = true,
-        ["--screenshot"] = true, ["--frames"] = true,
+        ["--screenshot"] = true, ["--frames"] = true, ["--schema"] = true,
     };
 
     readonly Dictionary<string, string?> values = new(StringComparer.Ordinal);
@@ -81,7 +81,7 @@ public sealed class CommandArguments
     {
         "--level" => "the name of a level",
         "--script" => "a script file",
-        "--dump" => "a file to write",
+        "--dump" or "--schema" => "a file to write",
         "--screenshot" => "a file name ending in .png",
         "--frames" => "a number of frames from 1 to 1000000",
         "--seconds" => "a number of seconds",

@@ -1,10 +1,12 @@
 using System.Text.Json;
 using Gloam.Engine;
+using Gloam.Engine.Levels;
+using Gloam.Services;
 
 namespace Gloam.Tools;
 
 /// <summary>
-/// The tool side of the game's command line: --list-levels, --check [DIR] and --headless. Returns null when the
+/// The tool side of the game's command line: --list-levels, --check [DIR], --schema FILE and --headless. Returns null when the
 /// arguments ask for the window, so the desktop front end takes over.
 /// </summary>
 public static class CommandLine
@@ -13,6 +15,7 @@ public static class CommandLine
         usage: gloam [--level NAME] [--screenshot FILE --frames N]
                gloam --list-levels
                gloam --check [DIR]
+               gloam --schema FILE
                gloam --headless --level NAME [--script FILE] [--seconds S] [--dump FILE] [--seed N]
         """;
 
@@ -35,8 +38,25 @@ public static class CommandLine
             if (problems.Count == 0) output.WriteLine("all levels are sound");
             return problems.Count == 0 ? 0 : 1;
         }
+        if (a.Value("--schema") is { } schemaFile) return WriteSchema(schemaFile, output, errors);
         if (a.Has("--headless")) return Headless(a, output, errors);
         return null;
+    }
+
+    /// <summary>Writes the JSON Schema of level and template files, for editors.</summary>
+    static int WriteSchema(string file, TextWriter output, TextWriter errors)
+    {
+        if (!OutputFile.CanWrite(file, out var refused)) { errors.WriteLine(OutputFile.Refusal("schema", file, refused)); return 2; }
+        var content = LevelCatalog.FindContentRoot();
+        var text = LevelSchema.Generate(Audio.SoundLibrary.Load(content).Names);
+        try { File.WriteAllText(file, text); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"the schema could not be written to {file}: {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"schema of levels and templates written to {file}");
+        return 0;
     }
 
     /// <summary>The longest headless run: a day of game time.</summary>
@@ -55,12 +75,13 @@ public static class CommandLine
         { errors.WriteLine(OutputFile.Refusal("snapshot", dumpPath, dumpError)); return 2; }
         if (a.Int("--seed", 1, int.MinValue, int.MaxValue, out error) is not int seed) { errors.WriteLine(error); return 2; }
         var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
-        var engine = new GameEngine(new EngineOptions
+        var engine = GameServices.Register(new GameEngine(new EngineOptions
         {
             Seed = seed,
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = string.IsNullOrEmpty(storePath),
-        });
+        }));
+        CrashReport.CurrentLevel = () => engine.Scene.Name;
         engine.Log.Sink = l => errors.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
         if (!engine.Levels.Catalog.TryGet(level, out _)) { errors.WriteLine($"there is no level named \"{level}\" in the level list"); return 2; }
         var run = new ScriptedRun(engine);

@@ -1,4 +1,5 @@
 using Gloam.Engine;
+using Gloam.Services;
 using Gloam.Engine.Levels;
 
 namespace Gloam.Tools;
@@ -12,7 +13,7 @@ public static class LevelCheck
         GameEngine engine;
         try
         {
-            engine = new GameEngine(new EngineOptions { ContentRoot = Path.GetFullPath(contentRoot), InMemoryStore = true });
+            engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = Path.GetFullPath(contentRoot), InMemoryStore = true }));
         }
         catch (LevelDataException e)
         {

@@ -34,6 +34,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("{ \"fieldOfView\": \"wide\" }")]
+    [InlineData("{ \"fieldOfView\": null }")]
+    [InlineData("")]
     public void A_broken_file_gives_the_defaults_and_a_warning(string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PathIn)!);
@@ -62,5 +64,29 @@ public sealed class SettingsFileTests : IDisposable
         var path = SettingsFile.DefaultPath();
         var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
         Assert.Equal(Path.Combine(config, "gloam", "settings.json"), path);
+    }
+
+    [Fact]
+    public async Task A_pipe_in_place_of_the_file_gives_the_defaults_without_hanging()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(PathIn)!);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", PathIn)) mk.WaitForExit();
+        var warnings = new List<string>();
+        // A guard against a hang, not a measure of speed.
+        var read = await Task.Run(() => new SettingsFile(PathIn).Load(warnings.Add)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(new PlayerSettings(), read);
+        Assert.Single(warnings);
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_save_is_removed_at_the_next_start()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PathIn)!);
+        var left = Path.Combine(Path.GetDirectoryName(PathIn)!, $".{SettingsFile.FileName}.4242.tmp");
+        File.WriteAllText(left, "{ \"fieldOf");
+        File.SetLastWriteTimeUtc(left, DateTime.UtcNow.AddHours(-1));
+        new SettingsFile(PathIn).Load();
+        Assert.False(File.Exists(left));
     }
 }

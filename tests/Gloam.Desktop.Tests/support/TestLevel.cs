@@ -1,4 +1,5 @@
 using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Desktop.Tests.Support;
 
@@ -18,7 +19,7 @@ public sealed class TestLevel : IDisposable
             File.Copy(f, Path.Combine(templates, Path.GetFileName(f)));
         File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "test", "file": "levels/test.json" } ] }""");
         File.WriteAllText(Path.Combine(content, "levels", "test.json"), $$"""{ "environment": {{environment}}, "objects": [ {{objectsJson}} ] }""");
-        Engine = new GameEngine(new EngineOptions { ContentRoot = content, InMemoryStore = true });
+        Engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = content, InMemoryStore = true }));
         Engine.LoadLevelNow("test");
     }
 

@@ -1,4 +1,5 @@
 using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Tests.Content;
 
@@ -15,7 +16,7 @@ public class RouteTests
         return data;
     }
 
-    static GameEngine NewGame() => new(new EngineOptions { InMemoryStore = true, Seed = 1 });
+    static GameEngine NewGame() => GameServices.Register(new GameEngine(new EngineOptions { InMemoryStore = true, Seed = 1 }));
 
     [Theory]
     [MemberData(nameof(RouteFiles))]

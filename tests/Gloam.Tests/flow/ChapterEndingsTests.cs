@@ -1,11 +1,12 @@
 using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Tests.Flow;
 
 /// <summary>The shipped chapters 2 and 3 played headless through their endings and on to the next level.</summary>
 public class ChapterEndingsTests
 {
-    static GameEngine NewGame() => new(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true });
+    static GameEngine NewGame() => GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true }));
 
     static void Run(GameEngine e, double seconds)
     {

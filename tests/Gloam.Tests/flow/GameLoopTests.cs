@@ -11,7 +11,7 @@ public class GameLoopTests
 {
     sealed class Run(string storePath)
     {
-        public GameEngine Engine { get; } = new(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), StorePath = storePath, Seed = 5 });
+        public GameEngine Engine { get; } = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), StorePath = storePath, Seed = 5 }));
         public Scene Scene => Engine.Scene;
 
         public void Frames(int n = 1)

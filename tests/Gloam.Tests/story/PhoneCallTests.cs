@@ -4,6 +4,7 @@ using Gloam.Story;
 using Gloam.Tests.Support;
 using Gloam.View;
 using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Tests.Story;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Tests.Support;
 
@@ -28,7 +29,8 @@ public sealed class TestGame : IDisposable
         File.WriteAllText(Path.Combine(content, "levels.json"), $"{{ \"levels\": [ {list} ] }}");
         foreach (var (name, json) in levels) File.WriteAllText(Path.Combine(content, "levels", name + ".json"), json);
         StorePath = storePath ?? Path.Combine(Dir, "store", "progress.store");
-        Engine = new GameEngine(new EngineOptions { ContentRoot = content, StorePath = StorePath, Seed = 7, FixedDeltaTime = fixedStep });
+        Engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = content, StorePath = StorePath, Seed = 7, FixedDeltaTime = fixedStep }));
+        Engine.RegisterServiceFactory(_ => new Gloam.Tests.Engine.ProbeJournal());
         if (levels.Length > 0) Engine.LoadLevelNow(levels[0].Name);
     }
 

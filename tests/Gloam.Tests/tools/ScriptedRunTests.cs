@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Gloam.Engine;
+using Gloam.Services;
 using Gloam.Tools;
 
 namespace Gloam.Tests.Tools;
@@ -9,7 +10,7 @@ public class ScriptedRunTests
     [Fact]
     public void A_scripted_run_of_the_cellar_takes_a_crate_and_the_snapshot_shows_it()
     {
-        var engine = new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true, Seed = 3 });
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true, Seed = 3 }));
         var run = new ScriptedRun(engine);
         run.LoadScript("""
             { "events": [
@@ -54,7 +55,7 @@ public class ScriptedRunTests
     [Fact]
     public void A_scripted_turn_of_the_eye_holds_although_the_look_component_owns_its_orientation()
     {
-        var engine = new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true });
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true }));
         var run = new ScriptedRun(engine);
         run.LoadScript("""{ "events": [ { "at": 0.5, "rotate": "Player/Eye", "to": [0, 90, 0] } ] }""");
         engine.LoadLevelNow("c1_cellar");
@@ -67,7 +68,7 @@ public class ScriptedRunTests
     public void The_house_walkthrough_plays_through_to_the_yard_without_errors()
     {
         var root = LevelCatalog.FindContentRoot();
-        var engine = new GameEngine(new EngineOptions { ContentRoot = root, InMemoryStore = true });
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = root, InMemoryStore = true }));
         var run = new ScriptedRun(engine);
         run.LoadScript(File.ReadAllText(Path.Combine(root, "..", "docs", "scripts", "c1_house-walkthrough.json")));
         engine.LoadLevelNow("c1_house");
@@ -80,7 +81,7 @@ public class ScriptedRunTests
     [Fact]
     public void A_player_who_walks_to_a_crate_holding_use_takes_it()
     {
-        var engine = new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true });
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true }));
         var run = new ScriptedRun(engine);
         // From the start at (0, -3) the first crate at (3, 2) lies 31 degrees to the right; the motor walks there.
         run.LoadScript("""

@@ -115,7 +115,7 @@ sealed class LevelBuildContext
         {
             switch (kv.Key)
             {
-                case "name": case "template": case "with": case "children": case "components": case "comment": break;
+                case "name": case "template": case "with": case "children": case "components": case "comment": case "$schema": break;
                 case "tag":
                     if (kv.Value is JsonValue tv && tv.TryGetValue<string>(out var tag)) o.Tag = tag;
                     else Problem(path, "tag", "expected a string");

@@ -19,6 +19,13 @@ public sealed class LevelBuilder
         templates = new TemplateExpander(engine.ContentRoot, Rel);
     }
 
+    /// <summary>A builder with the templates of <paramref name="basis"/>, one of them replaced by the given file text.</summary>
+    internal LevelBuilder(LevelBuilder basis, string templateName, byte[] templateText)
+    {
+        engine = basis.engine;
+        templates = new TemplateExpander(basis.templates, templateName, templateText, Path.Combine("templates", templateName + ".json"));
+    }
+
     string Rel(string file) => Path.GetRelativePath(engine.ContentRoot, file);
 
     /// <summary>Builds the level of a file into a scene that is not live yet; throws on any problem.</summary>
@@ -35,6 +42,7 @@ public sealed class LevelBuilder
     {
         var scratch = new Scene(engine, Path.GetFileNameWithoutExtension(file), -1);
         var problems = Build(scratch, file);
+        problems.AddRange(FrontEndNameCheck.Run(scratch, Rel(file)));
         scratch.Unload();
         return problems;
     }
@@ -65,7 +73,7 @@ public sealed class LevelBuilder
     {
         FloorPlan.Expand(root, templates.Find, ctx.Problem);
         foreach (var kv in root)
-            if (kv.Key is not ("objects" or "environment" or "physics" or "comment"))
+            if (kv.Key is not ("objects" or "environment" or "physics" or "comment" or "$schema"))
                 ctx.Problem("(level)", kv.Key, "unknown level setting");
         if (root["environment"] is JsonObject env) ctx.ReadEnvironment(env);
         else if (root.ContainsKey("environment")) ctx.Problem("(level)", "environment", "expected an object of settings");

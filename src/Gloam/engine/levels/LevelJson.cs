@@ -13,6 +13,7 @@ public static class LevelJson
     /// <summary>The largest level, template or level list read; the biggest shipped level is well under 100 KB.</summary>
     public const int MaxFileBytes = 4 << 20;
 
+    /// <summary>The same rules for readers that take a <see cref="JsonDocument"/> (tools and tests); strings are not checked by it.</summary>
     public static readonly JsonDocumentOptions Options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -35,32 +36,46 @@ public static class LevelJson
         error = null;
         try
         {
-            // Strings are checked first: the check for repeated keys reads every key and cannot read a broken one.
-            using (var doc = JsonDocument.Parse(utf8, Options with { AllowDuplicateProperties = true }))
-                if (FirstBadString(doc.RootElement) is { } bad) { error = $"not valid JSON: {bad} is not valid text (a lone surrogate escape?)"; return null; }
-            var node = JsonNode.Parse(utf8, documentOptions: Options);
-            if (node == null) error = "not valid JSON: the file holds only null";
-            return node;
+            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var element = JsonElement.ParseValue(ref reader);
+            if (reader.Read()) { error = "not valid JSON: more follows the end of the value"; return null; }
+            if (FirstFault(element) is { } fault) { error = "not valid JSON: " + fault; return null; }
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.Object: return JsonObject.Create(element);
+                case JsonValueKind.Array: return JsonArray.Create(element);
+                case JsonValueKind.Null: error = "not valid JSON: the file holds only null"; return null;
+                default: return JsonValue.Create(element);
+            }
         }
         catch (JsonException e) { error = "not valid JSON: " + e.Message; return null; }
     }
 
-    /// <summary>A description of the first string or key that cannot be read as text, or null when all can.</summary>
-    static string? FirstBadString(JsonElement e)
+    /// <summary>The first string or key that cannot be read as text, or key repeated in one object; null when none.</summary>
+    static string? FirstFault(JsonElement e)
     {
         switch (e.ValueKind)
         {
             case JsonValueKind.String:
-                return Readable(e) ? null : "a string";
+                return Readable(e) ? null : "a string is not valid text (a lone surrogate escape?)";
             case JsonValueKind.Array:
-                foreach (var item in e.EnumerateArray()) if (FirstBadString(item) is { } bad) return bad;
+                foreach (var item in e.EnumerateArray()) if (FirstFault(item) is { } bad) return bad;
                 return null;
             case JsonValueKind.Object:
+                HashSet<string>? names = null;
+                int count = 0;
                 foreach (var p in e.EnumerateObject())
                 {
-                    try { _ = p.Name; }
-                    catch (InvalidOperationException) { return "a key"; }
-                    if (FirstBadString(p.Value) is { } bad) return bad;
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { return "a key is not valid text (a lone surrogate escape?)"; }
+                    if (++count > 1)
+                    {
+                        names ??= new HashSet<string>(StringComparer.Ordinal);
+                        if (count == 2) foreach (var first in e.EnumerateObject()) { names.Add(first.Name); break; }
+                        if (!names.Add(name)) return $"Duplicate property '{Printable.Text(name)}'";
+                    }
+                    if (FirstFault(p.Value) is { } bad) return bad;
                 }
                 return null;
             default: return null;

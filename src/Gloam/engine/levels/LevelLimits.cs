@@ -7,8 +7,8 @@ namespace Gloam.Engine.Levels;
 /// </summary>
 public static class LevelLimits
 {
-    /// <summary>The most objects one level may expand into, templates included; the largest shipped level has a few hundred.</summary>
-    public const int MaxObjects = 20_000;
+    /// <summary>The most objects one level may expand into, templates included; the largest shipped level has under a thousand.</summary>
+    public const int MaxObjects = 10_000;
 
     /// <summary>How far from the origin, in metres on any axis, an object or collision volume may reach.</summary>
     public const float MaxExtent = 100_000f;

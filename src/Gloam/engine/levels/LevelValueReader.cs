@@ -33,7 +33,7 @@ sealed class LevelValueReader
         return IsDataClass(t);
     }
 
-    static bool IsDataClass(Type t) => t == typeof(BoolMotion) || t == typeof(TriggerClip) || t == typeof(AnimationEventBinding);
+    internal static bool IsDataClass(Type t) => t == typeof(BoolMotion) || t == typeof(TriggerClip) || t == typeof(AnimationEventBinding);
 
     public bool TryConvert(Type t, JsonNode? v, SceneObject owner, string field, out object? result)
     {

@@ -19,10 +19,22 @@ sealed class TemplateExpander
         {
             var name = Path.GetFileNameWithoutExtension(file);
             if (!ContentPaths.IsInside(contentRoot, file)) { loadProblems.Add(new(relative(file), name, "(file)", "the file leads outside the content folder")); continue; }
-            var node = LevelJson.ReadFile(file, out var error);
-            if (node is JsonObject o) templates[name] = o;
-            else loadProblems.Add(new(relative(file), name, "(file)", error ?? "a template file holds one object"));
+            Add(name, LevelJson.ReadFile(file, out var error), error, relative(file));
         }
+    }
+
+    /// <summary>The templates of <paramref name="basis"/> with one of them read anew from <paramref name="utf8"/> (the fuzz test's edits).</summary>
+    public TemplateExpander(TemplateExpander basis, string name, byte[] utf8, string relativeFile)
+    {
+        foreach (var kv in basis.templates) if (kv.Key != name) templates[kv.Key] = kv.Value;
+        loadProblems.AddRange(basis.loadProblems.Where(p => p.ObjectPath != name));
+        Add(name, LevelJson.Parse(utf8, out var error), error, relativeFile);
+    }
+
+    void Add(string name, JsonNode? node, string? error, string relativeFile)
+    {
+        if (node is JsonObject o) templates[name] = o;
+        else loadProblems.Add(new(relativeFile, name, "(file)", error ?? "a template file holds one object"));
     }
 
     public IReadOnlyList<LevelProblem> LoadProblems => loadProblems;
@@ -31,15 +43,21 @@ sealed class TemplateExpander
     public JsonObject? Find(string name) => templates.TryGetValue(name, out var t) ? t : null;
 
     /// <summary>Expands a template reference: the template's definition with the instance's settings over it.</summary>
-    public JsonObject Expand(JsonObject def, string where, LevelProblemList problems) => Expand(def, where, problems, 0);
+    public JsonObject Expand(JsonObject def, string where, LevelProblemList problems) => Expand(def, where, problems, new List<string>());
 
-    JsonObject Expand(JsonObject def, string where, LevelProblemList problems, int depth)
+    /// <summary>The most templates one object may be built on, each the base of the next.</summary>
+    const int MaxChain = 8;
+
+    JsonObject Expand(JsonObject def, string where, LevelProblemList problems, List<string> chain)
     {
         if (def["template"] is not JsonValue tv || !tv.TryGetValue<string>(out var tname)) return def;
         string who = def["name"]?.ToString() ?? where;
-        if (depth > 8) { problems.Add(who, "template", "templates refer to each other in a loop"); return def; }
+        // Caught at the first repeat: each round of a loop would double the lists it merges.
+        if (chain.Contains(tname)) { problems.Add(who, "template", "templates refer to each other in a loop"); return def; }
+        if (chain.Count >= MaxChain) { problems.Add(who, "template", $"templates are built on each other more than {MaxChain} deep"); return def; }
         if (!templates.TryGetValue(tname, out var template)) { problems.Add(who, "template", $"unknown template \"{tname}\""); return def; }
-        var merged = Expand((JsonObject)template.DeepClone(), where, problems, depth + 1);
+        chain.Add(tname);
+        var merged = Expand((JsonObject)template.DeepClone(), where, problems, chain);
         merged.Remove("template");
         foreach (var kv in def)
         {
