@@ -1,4 +1,3 @@
-using Gloam.Services;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Gloam.Engine;
