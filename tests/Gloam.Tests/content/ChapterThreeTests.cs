@@ -1,0 +1,32 @@
+using Gloam.Engine;
+using Gloam.Services;
+
+namespace Gloam.Tests.Content;
+
+/// <summary>
+/// Chapter 3 played in one sitting, from the drains to the main menu: each level's route starts where the last
+/// level's end screen left the game (the clock stopped, the chapter's tallies and released level carried over),
+/// and the released level climbs one level at a time.
+/// </summary>
+public class ChapterThreeTests
+{
+    static readonly string[] Levels = { "c3_tunnels", "c3_mine", "c3_hotel", "c3_studio", "c3_tower" };
+
+    [Fact]
+    public void The_chapter_plays_through_from_the_drains_to_the_main_menu_releasing_each_next_level()
+    {
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { InMemoryStore = true, Seed = 1 }));
+        engine.LoadLevelNow("chapter3_select");
+        var select = Route.Read(Path.Combine(Route.Folder, "chapter3_select.json"));
+        select.AssertReached(engine, select.Play(engine));
+
+        for (int i = 0; i < Levels.Length; i++)
+        {
+            var route = Route.Read(Path.Combine(Route.Folder, Levels[i] + ".json"));
+            route.AssertReached(engine, route.Play(engine));
+            Assert.Equal(21 + Math.Min(i + 1, 4), engine.Store.GetInt("LevelNew2", 0));
+        }
+        Assert.Equal("level0", engine.Scene.Name);
+        Assert.Equal(1f, engine.Clock.TimeScale); // the main menu starts the clock again
+    }
+}
