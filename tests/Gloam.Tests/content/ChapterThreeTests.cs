@@ -1,5 +1,6 @@
 using Gloam.Engine;
 using Gloam.Services;
+using Gloam.Tools;
 
 namespace Gloam.Tests.Content;
 
@@ -28,5 +29,28 @@ public class ChapterThreeTests
         }
         Assert.Equal("level0", engine.Scene.Name);
         Assert.Equal(1f, engine.Clock.TimeScale); // the main menu starts the clock again
+    }
+
+    // West off the main street (the church stands on it), north past the square, back to the road and on into the fog.
+    const string WalkNorth = """
+        { "events": [
+          { "at": 0.5, "rotate": "Player/Eye", "to": [0, -90, 0] }, { "at": 0.5, "axis": "Vertical", "value": 1 },
+          { "at": 2.84, "rotate": "Player/Eye", "to": [0, 0, 0] },
+          { "at": 26.2, "rotate": "Player/Eye", "to": [0, 90, 0] },
+          { "at": 28.54, "rotate": "Player/Eye", "to": [0, 0, 0] } ] }
+        """;
+
+    [Fact]
+    public void Walking_north_out_of_Dorran_fades_back_to_the_main_menu_and_records_nothing()
+    {
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { InMemoryStore = true, Seed = 1 }));
+        engine.LoadLevelNow("dorran_explore");
+        var run = new ScriptedRun(engine);
+        run.LoadScript(WalkNorth, "north");
+        while (run.Elapsed < 45 && engine.Scene.Name == "dorran_explore") run.Run(run.FrameTime);
+
+        Assert.Equal("level0", engine.Scene.Name);
+        Assert.False(engine.Store.HasKey("Level"));
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }
