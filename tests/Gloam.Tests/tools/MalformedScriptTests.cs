@@ -1,3 +1,4 @@
+using Gloam.Services;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Gloam.Engine;
