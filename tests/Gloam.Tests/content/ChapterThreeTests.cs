@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Gloam.Engine;
 using Gloam.Services;
 using Gloam.Tools;
@@ -52,5 +53,36 @@ public class ChapterThreeTests
         Assert.Equal("level0", engine.Scene.Name);
         Assert.False(engine.Store.HasKey("Level"));
         Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Leaving_the_mines_ammunition_store_for_six_seconds_fails_the_mission()
+    {
+        // The mine's own route up to the moment the crawler is dead and the hold is on, then out of the store.
+        var route = JsonNode.Parse(File.ReadAllText(Path.Combine(Route.Folder, "c3_mine.json")))!.AsObject();
+        var events = route["events"]!.AsArray();
+        double lastShot = events.Where(e => (string?)e!["release"] == "Fire").Max(e => (double)e!["at"]!);
+        var script = new JsonArray(events.Where(e => (double)e!["at"]! <= lastShot).Select(e => e!.DeepClone()).ToArray());
+        script.Add(new JsonObject { ["at"] = lastShot + 1, ["rotate"] = "Player/Eye", ["to"] = new JsonArray(0, 180, 0) });
+        script.Add(new JsonObject { ["at"] = lastShot + 1, ["axis"] = "Vertical", ["value"] = 1 });
+        script.Add(new JsonObject { ["at"] = lastShot + 4, ["axis"] = "Vertical", ["value"] = 0 });
+
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { InMemoryStore = true, Seed = 1 }));
+        engine.LoadLevelNow("c3_mine");
+        var run = new ScriptedRun(engine);
+        run.LoadScript(new JsonObject { ["events"] = script }.ToJsonString(), "out of the store");
+        var warning = engine.Scene.Find("Hold/Warning")!;
+        string? warned = null;
+        while (run.Elapsed < lastShot + 12)
+        {
+            run.Run(run.FrameTime);
+            if (warning.ActiveInHierarchy) warned ??= warning.GetComponent<TextLabel>()!.text;
+        }
+
+        Assert.Equal("Get back to the Ammo Supply = 6", warned);
+        Assert.True(engine.Scene.Find("MissionFailed")!.ActiveInHierarchy);
+        Assert.Equal(0f, engine.Clock.TimeScale);
+        Assert.True(engine.Scene.FindFirstActive<Gloam.Kit.PlayerCharacter>()!.health > 0); // the store was lost, not the player
+        Assert.False(engine.Scene.Find("Lift")!.ActiveInHierarchy);
     }
 }
