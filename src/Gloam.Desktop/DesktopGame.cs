@@ -40,6 +40,9 @@ public sealed class DesktopGame : IDisposable
     bool focused = true;
     bool windowOpen;
 
+    readonly int seed = Environment.TickCount;
+    SessionRecorder? recorder;
+
     DesktopGame(WindowOptions options)
     {
         this.options = options;
@@ -49,7 +52,7 @@ public sealed class DesktopGame : IDisposable
             // Timed runs are tools: they keep progress in memory unless told where to keep it.
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = options.IsTimedRun && string.IsNullOrEmpty(storePath),
-            Seed = Environment.TickCount,
+            Seed = seed,
         }));
         CrashReport.CurrentLevel = () => engine.Scene.Name;
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
@@ -82,6 +85,15 @@ public sealed class DesktopGame : IDisposable
         {
             Console.Error.WriteLine(OutputFile.Refusal("screenshot", options.Screenshot, shotError));
             return 2;
+        }
+        if (options.Record != null)
+        {
+            if (!OutputFile.CanWrite(options.Record, out var recordError))
+            {
+                Console.Error.WriteLine(OutputFile.Refusal("recording", options.Record, recordError));
+                return 2;
+            }
+            game.recorder = new SessionRecorder(game.engine, options.Record, level, game.seed);
         }
         if (options.Script != null)
         {
@@ -187,6 +199,7 @@ public sealed class DesktopGame : IDisposable
         }
 
         if (script != null) script.Run(script.FrameTime);
+        else if (recorder != null) recorder.Tick(dt);
         else engine.Tick(dt);
         index.Refresh();
         input.SyncCursor(engine.Window, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
@@ -266,6 +279,7 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        recorder?.Dispose();
         engine.LevelLoaded -= OnLevelLoaded;
         if (!windowOpen) return;
         audio?.Dispose();
