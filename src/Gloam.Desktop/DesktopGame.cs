@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Gloam.Desktop.Audio;
 using Gloam.Desktop.Input;
 using Gloam.Desktop.Rendering;
@@ -6,6 +7,7 @@ using Gloam.Desktop.Settings;
 using Gloam.Desktop.Ui;
 using Raylib_cs;
 using Gloam.Engine;
+using Gloam.Menus;
 using Gloam.Services;
 using Gloam.Tools;
 
@@ -17,12 +19,12 @@ namespace Gloam.Desktop;
 /// </summary>
 public sealed class DesktopGame : IDisposable
 {
-    const int Width = 1280, Height = 720;
     /// <summary>The longest frame the game is told about; a longer stall (loading, a dragged window) is cut to this.</summary>
     public const float MaxFrameSeconds = 0.1f;
     const float FixedFrame = 1f / 60f;
 
     readonly WindowOptions options;
+    readonly GameWindow window;
     readonly GameEngine engine;
     readonly SettingsFile? settingsFile;
     PlayerSettings settings;
@@ -30,6 +32,10 @@ public sealed class DesktopGame : IDisposable
     readonly DesktopInput input = new();
     readonly UseButton useButton = new();
     readonly WidgetInput pointerInput = new();
+    readonly MenuKeys menuKeys = new();
+    readonly MenuFocus menuFocus = new();
+    X11ButtonEvents? quickClicks;
+    Vector2 lastMouse;
     WorldRenderer renderer = null!;
     UiFonts fonts = null!;
     TextPainter text = null!;
@@ -38,7 +44,6 @@ public sealed class DesktopGame : IDisposable
     SettingsOverlay overlay = null!;
     ScriptedRun? script;
     bool focused = true;
-    bool windowOpen;
 
     readonly int seed = Environment.TickCount;
     SessionRecorder? recorder;
@@ -46,6 +51,7 @@ public sealed class DesktopGame : IDisposable
     DesktopGame(WindowOptions options)
     {
         this.options = options;
+        window = new GameWindow(options);
         var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
         engine = GameServices.Register(new GameEngine(new EngineOptions
         {
@@ -106,37 +112,16 @@ public sealed class DesktopGame : IDisposable
 
     void OpenWindow()
     {
-        // raylib carries on after a failed start on Linux and crashes a moment later: look for a display first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new FrontEndException("there is no display to open the game's window on (DISPLAY is not set); for a run without a window see --headless");
-        var flags = ConfigFlags.ResizableWindow;
-        if (settings.VSync && !options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Gloam");
-        if (!Raylib.IsWindowReady()) throw new FrontEndException("the game's window could not be opened (is there a display?)");
-        windowOpen = true;
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's menus
-        Raylib.SetWindowMinSize(640, 360);
-        ApplyFrameCap();
-        if (settings.Fullscreen && !options.IsTimedRun) Raylib.ToggleBorderlessWindowed();
-
+        window.Open(settings);
         renderer = new WorldRenderer();
         fonts = new UiFonts();
         text = new TextPainter(fonts);
         widgets = new WidgetLayer(text);
         overlay = new SettingsOverlay(fonts, text);
         audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
+        quickClicks = X11ButtonEvents.TryOpen();
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
                         (fonts.HasSystemFont ? "" : "; no system font found, using raylib's own"));
-    }
-
-    void ApplyFrameCap()
-    {
-        if (options.Uncapped) { Raylib.SetTargetFPS(0); return; }
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh >= 30 && refresh <= 360 ? refresh : 60);
     }
 
     int Play(string level)
@@ -182,9 +167,9 @@ public sealed class DesktopGame : IDisposable
 
         var map = ScreenMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool overlayWasOpen = overlay.Open;
-        var pointer = new PointerState(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
-                                       Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), input.PointerFree && focused);
-        overlay.Update(map, pointer, settings);
+        var pointer = ReadPointer(out bool tapped);
+        menuKeys.Read(dt);
+        overlay.Update(map, pointer, settings, menuKeys);
         HandleWindowKeys();
         if (overlay.Open || overlayWasOpen) pointer = pointer with { Free = false };
         pointerInput.Update(engine, index.Widgets, map, pointer);
@@ -193,14 +178,19 @@ public sealed class DesktopGame : IDisposable
         if (script == null)
         {
             if (focused && !overlay.Open && !overlayWasOpen)
-                input.Feed(engine.Input, settings, map, dt, pointerInput.HasPointer || useButton.Held, pointerInput.Hovered != null || useButton.Hovered, useButton.Held);
+                input.Feed(engine.Input, settings, map, dt, pointerInput.HasPointer || useButton.Held, pointerInput.Hovered != null || useButton.Hovered, useButton.Held,
+                           tapped, menuKeys);
             else
                 engine.Input.ReleaseAll();
         }
 
         if (script != null) script.Run(script.FrameTime);
-        else if (recorder != null) recorder.Tick(dt);
-        else engine.Tick(dt);
+        else
+        {
+            if (recorder != null) recorder.Tick(dt);
+            else engine.Tick(dt);
+            menuFocus.Update(engine, index.Widgets);
+        }
         index.Refresh();
         input.SyncCursor(engine.Window, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
         // The main menu's links open in the browser, but not from timed runs.
@@ -213,11 +203,29 @@ public sealed class DesktopGame : IDisposable
         var cam = engine.Scene.MainCamera;
         if (cam != null)
             renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
-        widgets.Draw(map, pointerInput);
+        widgets.Draw(map, pointerInput, (script?.MenuFocus ?? menuFocus).Focused);
         useButton.Draw(map, text);
         overlay.Draw(map, settings);
-        if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+        if (last && options.Screenshot != null) GameWindow.SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The left button this frame. raylib sees only its state at the frame's start, so a click that came and went
+    /// in between is taken from the X server's own report of it and counts as a press and release in this frame.
+    /// </summary>
+    PointerState ReadPointer(out bool tapped)
+    {
+        var at = Raylib.GetMousePosition();
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool inWindow = at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetScreenWidth() && at.Y < Raylib.GetScreenHeight();
+        int quick = quickClicks?.TakeQuickClicks() ?? 0;
+        tapped = quick > 0 && focused && (inWindow || input.Captured) && !pressed && !down && !released;
+        // The pointer moved: a mouse player sees no keyboard focus.
+        if (!input.Captured && Vector2.DistanceSquared(at, lastMouse) > 4) menuFocus.Clear();
+        lastMouse = at;
+        return new PointerState(at, pressed || tapped, down, released || tapped, input.PointerFree && focused);
     }
 
     /// <summary>
@@ -247,16 +255,7 @@ public sealed class DesktopGame : IDisposable
         next = next.Sanitized();
         var before = settings;
         settings = next;
-        if (before.Fullscreen != next.Fullscreen && !options.IsTimedRun)
-        {
-            Raylib.ToggleBorderlessWindowed();
-            if (!next.Fullscreen) Raylib.SetWindowSize(Width, Height);
-        }
-        if (before.VSync != next.VSync && !options.Uncapped)
-        {
-            if (next.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            ApplyFrameCap();
-        }
+        window.Apply(before, next);
         engine.Window.FieldOfView = next.FieldOfView;
         if (options.IsTimedRun || settingsFile == null) return;
         try { settingsFile.Save(next); }
@@ -266,27 +265,16 @@ public sealed class DesktopGame : IDisposable
         }
     }
 
-    void SaveScreenshot(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (!ok) throw new FrontEndException(OutputFile.Refusal("screenshot", path, "the image could not be saved"));
-        Console.WriteLine($"screenshot saved to {path}");
-    }
-
     public void Dispose()
     {
         recorder?.Dispose();
         engine.LevelLoaded -= OnLevelLoaded;
-        if (!windowOpen) return;
+        if (!window.IsOpen) return;
         audio?.Dispose();
+        quickClicks?.Dispose();
         widgets?.Dispose();
         fonts?.Dispose();
         renderer?.Dispose();
-        Raylib.CloseWindow();
-        windowOpen = false;
+        window.Close();
     }
 }

@@ -16,7 +16,8 @@ public class ArchitectureTests
     static bool EngineMayUse(Type t) => InEngine(t) || t.Namespace is "Gloam.Audio" or "Gloam.Audio.Synthesis";
 
     /// <summary>
-    /// The front end's only ways into the game outside the engine: starting it, the sound bank it plays, and the
+    /// The front end's only ways into the game outside the engine: starting it (and checking where its
+    /// screenshot goes), the sound bank it plays, and the
     /// player's motor, whose presence shows the on-screen "Use" button.
     /// </summary>
     static readonly string[] FrontEndEntries =

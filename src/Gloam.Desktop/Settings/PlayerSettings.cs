@@ -11,11 +11,13 @@ public sealed record PlayerSettings
     public float FieldOfView { get; init; } = 70f;
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
+    public ControlBindings Bindings { get; init; } = new();
 
     public PlayerSettings Sanitized() => this with
     {
         MouseSensitivity = Clamp(MouseSensitivity, MinSensitivity, MaxSensitivity, 1f),
         FieldOfView = Clamp(FieldOfView, MinFieldOfView, MaxFieldOfView, 70f),
+        Bindings = (Bindings ?? new ControlBindings()).Sanitized(),
     };
 
     static float Clamp(float v, float lo, float hi, float fallback) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : fallback;

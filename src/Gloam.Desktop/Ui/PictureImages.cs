@@ -3,6 +3,9 @@ namespace Gloam.Desktop.Ui;
 /// <summary>The interface pictures that are images rather than shapes, drawn in code as white-on-alpha masks to be tinted.</summary>
 public static class PictureImages
 {
+    /// <summary>Every picture the widget layer draws; "panel" (and any other name) is a plain coloured rectangle.</summary>
+    public static readonly string[] Names = { "panel", "lock", "hand", "crosshair", "phone", "vignette", "blood", "frame", "level-card" };
+
     /// <summary>Clear in the middle, thickening to full at the corners.</summary>
     public static byte[] Vignette(int size)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gloam.Desktop.Input;
 using Gloam.Desktop.Settings;
 using Raylib_cs;
 using Gloam.Engine;
@@ -7,25 +8,29 @@ namespace Gloam.Desktop.Ui;
 
 /// <summary>
 /// The player's own settings over the game (F2): mouse sensitivity, invert Y, field of view, fullscreen, vsync.
-/// Changes apply at once; the game saves them.
+/// Changes apply at once; the game saves them. The arrows, Enter and a gamepad work it as well as the pointer.
 /// </summary>
 public sealed class SettingsOverlay
 {
-    enum Row { Sensitivity, InvertY, FieldOfView, Fullscreen, VSync, Close }
+    enum Row { Sensitivity, InvertY, FieldOfView, Fullscreen, VSync, Controls, Close }
 
     static readonly Row[] Rows = Enum.GetValues<Row>();
     const float PanelWidth = 620, RowHeight = 62, Top = 150;
 
     readonly UiFonts fonts;
     readonly TextPainter text;
+    readonly ControlsPage controls;
     PlayerSettings? change;
     Row? dragging;
     Row? hovered;
+    Vector2 lastPointer;
+    bool justOpened;
 
     public SettingsOverlay(UiFonts fonts, TextPainter text)
     {
         this.fonts = fonts;
         this.text = text;
+        controls = new ControlsPage(fonts, text);
     }
 
     public bool Open { get; private set; }
@@ -34,6 +39,9 @@ public sealed class SettingsOverlay
     {
         Open = !Open;
         dragging = null;
+        hovered = null;
+        justOpened = true;
+        controls.Close(); // reopened, the settings start on their first page
     }
 
     /// <summary>The settings as the player just changed them, once.</summary>
@@ -52,13 +60,26 @@ public sealed class SettingsOverlay
 
     static PixelRect Control(PixelRect row) => new(row.X + row.Width * 0.5f, row.Y + row.Height * 0.2f, row.Width * 0.5f, row.Height * 0.6f);
 
-    public void Update(ScreenMapping map, PointerState pointer, PlayerSettings current)
+    public void Update(ScreenMapping map, PointerState pointer, PlayerSettings current, MenuKeys keys)
     {
         if (!Open) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) { Toggle(); return; }
-        hovered = null;
-        for (int i = 0; i < Rows.Length; i++)
-            if (pointer.Free && RowRect(map, i).Contains(pointer.Position)) hovered = Rows[i];
+        if (controls.Open)
+        {
+            if (controls.Update(map, pointer, current.Bindings, keys) is { } bindings) change = current with { Bindings = bindings };
+            return;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || keys.Has(MenuKey.Back)) { Toggle(); return; }
+        if (UseKeys(keys, current)) return;
+        // The pointer picks the row when it moves or presses; otherwise the row the keys chose stays.
+        bool pointerActive = (pointer.Position != lastPointer && !justOpened) || pointer.Pressed;
+        lastPointer = pointer.Position;
+        justOpened = false;
+        if (pointerActive)
+        {
+            hovered = null;
+            for (int i = 0; i < Rows.Length; i++)
+                if (pointer.Free && RowRect(map, i).Contains(pointer.Position)) hovered = Rows[i];
+        }
         if (!pointer.Down) dragging = null;
         if (pointer.Pressed && hovered is { } row)
         {
@@ -68,6 +89,7 @@ public sealed class SettingsOverlay
                 case Row.InvertY: change = current with { InvertY = !current.InvertY }; break;
                 case Row.Fullscreen: change = current with { Fullscreen = !current.Fullscreen }; break;
                 case Row.VSync: change = current with { VSync = !current.VSync }; break;
+                case Row.Controls: controls.Show(); return;
                 case Row.Close: Toggle(); return;
             }
         }
@@ -82,10 +104,40 @@ public sealed class SettingsOverlay
         }
     }
 
+    /// <summary>Up and down pick a row; left and right move a slider or flip a switch; Enter flips or closes.</summary>
+    bool UseKeys(MenuKeys keys, PlayerSettings current)
+    {
+        if (keys.Now == MenuKey.None) return false;
+        int at = hovered is { } h ? Array.IndexOf(Rows, h) : -1;
+        if (keys.Has(MenuKey.Up)) at = Math.Max(0, at - 1);
+        if (keys.Has(MenuKey.Down)) at = Math.Min(Rows.Length - 1, at + 1);
+        if (at < 0) at = 0;
+        var row = Rows[at];
+        hovered = row;
+        int step = keys.Has(MenuKey.Right) ? 1 : keys.Has(MenuKey.Left) ? -1 : 0;
+        bool flip = step != 0 || keys.Has(MenuKey.Enter);
+        switch (row)
+        {
+            case Row.Sensitivity when step != 0:
+                change = current with { MouseSensitivity = Math.Clamp(MathF.Round((current.MouseSensitivity + step * 0.05f) * 20) / 20, PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity) };
+                break;
+            case Row.FieldOfView when step != 0:
+                change = current with { FieldOfView = Math.Clamp(current.FieldOfView + step, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView) };
+                break;
+            case Row.InvertY when flip: change = current with { InvertY = !current.InvertY }; break;
+            case Row.Fullscreen when flip: change = current with { Fullscreen = !current.Fullscreen }; break;
+            case Row.VSync when flip: change = current with { VSync = !current.VSync }; break;
+            case Row.Controls when keys.Has(MenuKey.Enter): controls.Show(); break;
+            case Row.Close when keys.Has(MenuKey.Enter): Toggle(); break;
+        }
+        return true;
+    }
+
     public void Draw(ScreenMapping map, PlayerSettings s)
     {
         if (!Open) return;
         Raylib.DrawRectangle(0, 0, (int)map.Window.X, (int)map.Window.Y, new Color(0, 0, 0, 150));
+        if (controls.Open) { controls.Draw(map, s.Bindings); return; }
         var topLeft = map.ToWindow(new Vector2(ScreenWidget.ReferenceWidth / 2 - PanelWidth / 2, Top));
         var panel = new Rectangle(topLeft.X, topLeft.Y, PanelWidth * map.Scale, (RowHeight * Rows.Length + 90) * map.Scale);
         Raylib.DrawRectangleRounded(panel, 0.05f, 6, new Color(24, 20, 20, 240));
@@ -114,6 +166,9 @@ public sealed class SettingsOverlay
                 case Row.InvertY: Toggle(label, c, "Invert mouse Y", s.InvertY, map); break;
                 case Row.Fullscreen: Toggle(label, c, "Fullscreen (F11)", s.Fullscreen, map); break;
                 case Row.VSync: Toggle(label, c, "Vertical sync", s.VSync, map); break;
+                case Row.Controls:
+                    text.DrawText(fonts.Sans, "Controls...", label, size, TextAlign.Left, hovered == row ? new Color(255, 230, 190, 255) : ink, false, map.Scale);
+                    break;
                 case Row.Close:
                     text.DrawText(fonts.Sans, "Close (F2)", r, size, TextAlign.Center, hovered == row ? new Color(255, 230, 190, 255) : ink, false, map.Scale);
                     break;

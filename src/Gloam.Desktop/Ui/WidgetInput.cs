@@ -25,13 +25,17 @@ public sealed class WidgetInput
     public ValueSlider? Dragging { get; private set; }
 
     /// <summary>True while a press that began on a widget is held, so it is not also the game's "Fire".</summary>
-    public bool HasPointer => Armed != null || Dragging != null;
+    public bool HasPointer => Armed != null || Dragging != null || TookPress;
+
+    /// <summary>This frame's press landed on a widget (a quick click may be over within the frame).</summary>
+    public bool TookPress { get; private set; }
 
     public void Reset()
     {
         Armed = null;
         Dragging = null;
         Hovered = null;
+        TookPress = false;
         order.Clear();
     }
 
@@ -39,6 +43,7 @@ public sealed class WidgetInput
     {
         Sort(widgets);
         Hovered = pointer.Free ? HitTest(map, pointer.Position) : null;
+        TookPress = pointer.Pressed && Hovered != null;
 
         if (Dragging != null)
         {

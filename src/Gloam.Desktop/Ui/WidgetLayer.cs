@@ -14,6 +14,7 @@ public sealed class WidgetLayer : IDisposable
     readonly TextPainter text;
     readonly PicturePainter pictures = new();
     WidgetInput pointer = new();
+    ScreenWidget? focused;
 
     public WidgetLayer(TextPainter text) => this.text = text;
 
@@ -22,9 +23,11 @@ public sealed class WidgetLayer : IDisposable
     // ---------------- drawing ----------------
 
     /// <summary>Draws the widgets in the order the pointer sees them, lit as it touches them.</summary>
-    public void Draw(ScreenMapping map, WidgetInput input)
+    /// <param name="focused">The widget the menu keys act on, drawn with a bright ring.</param>
+    public void Draw(ScreenMapping map, WidgetInput input, ScreenWidget? focused)
     {
         pointer = input;
+        this.focused = focused;
         var order = input.Order;
         for (int i = 0; i < order.Count; i++)
         {
@@ -38,7 +41,16 @@ public sealed class WidgetLayer : IDisposable
                 case ScreenImage img: if (img.IsVisible) pictures.Draw(img, r, map.Scale); break;
                 case ValueSlider s: DrawSlider(s, r, map.Scale); break;
             }
+            if (w == focused) DrawFocusRing(r, map.Scale);
         }
+    }
+
+    /// <summary>A warm ring a little outside the focused widget, clear against both dark and lit menus.</summary>
+    static void DrawFocusRing(PixelRect r, float scale)
+    {
+        float gap = 5 * scale;
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.2f, 6, MathF.Max(2, 3 * scale), new Color(255, 196, 110, 255));
     }
 
     void DrawLabel(TextLabel l, PixelRect r, float scale) =>
@@ -47,7 +59,7 @@ public sealed class WidgetLayer : IDisposable
     void DrawButton(ScreenButton b, PixelRect r, float scale)
     {
         bool live = b.interactable;
-        bool hover = live && pointer.Hovered == b;
+        bool hover = live && (pointer.Hovered == b || focused == b);
         bool pressed = hover && pointer.Armed == b;
         var fill = b.color;
         if (!live) { float g = (fill.X + fill.Y + fill.Z) / 3; fill = new Vector3(g, g, g) * 0.8f; }
@@ -67,7 +79,7 @@ public sealed class WidgetLayer : IDisposable
         var track = WidgetInput.SliderTrack(r);
         float span = s.maxValue - s.minValue;
         float t = span == 0 ? 0 : Math.Clamp((s.Value - s.minValue) / span, 0, 1);
-        bool hot = pointer.Hovered == s || pointer.Dragging == s;
+        bool hot = pointer.Hovered == s || pointer.Dragging == s || focused == s;
         Raylib.DrawRectangleRounded(Rect(track), 1f, 6, new Color(20, 18, 18, 200));
         Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, track.Width * t, track.Height), 1f, 6, Rgb(s.color, 0.95f));
         float knob = track.Height * (hot ? 1.6f : 1.35f);

@@ -1,6 +1,9 @@
 namespace Gloam.Engine;
 
-public enum GameKey { Escape, Tab, P, F11 }
+/// <summary>
+/// Keys the game reads as presses. The arrows, Enter and Back (a gamepad's B) move and use the focus in menus.
+/// </summary>
+public enum GameKey { Escape, Tab, P, F11, Up, Down, Left, Right, Enter, Back }
 
 /// <summary>
 /// Named axes and buttons, key presses and the pointer. The desktop front end or a headless script

@@ -44,15 +44,10 @@ public static class CommandLine
         return null;
     }
 
-    /// <summary>The longest headless run: a day of game time.</summary>
-    public const double MaxSeconds = 86_400;
-
-    /// <summary>The message for a script that is refused, the same from the window and a headless run.</summary>
-    public static string ScriptRefusal(FormatException e) => $"the script could not be read: {e.Message}";
-
     /// <summary>Writes the JSON Schema of level and template files, for editors.</summary>
     static int WriteSchema(string file, TextWriter output, TextWriter errors)
     {
+        if (!OutputFile.CanWrite(file, out var refused)) { errors.WriteLine(OutputFile.Refusal("schema", file, refused)); return 2; }
         var content = LevelCatalog.FindContentRoot();
         var text = LevelSchema.Generate(Audio.SoundLibrary.Load(content).Names);
         try { File.WriteAllText(file, text); }
@@ -64,6 +59,12 @@ public static class CommandLine
         output.WriteLine($"schema of levels and templates written to {file}");
         return 0;
     }
+
+    /// <summary>The longest headless run: a day of game time.</summary>
+    public const double MaxSeconds = 86_400;
+
+    /// <summary>The message for a script that is refused, the same from the window and a headless run.</summary>
+    public static string ScriptRefusal(FormatException e) => $"the script could not be read: {e.Message}";
 
     static int Headless(CommandArguments a, TextWriter output, TextWriter errors)
     {

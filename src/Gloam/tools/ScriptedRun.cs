@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gloam.Engine;
 using Gloam.Engine.Levels;
+using Gloam.Menus;
 
 namespace Gloam.Tools;
 
@@ -16,6 +17,7 @@ public sealed class ScriptedRun
     public sealed record ScriptEvent(double At, string Kind, JsonObject Data);
 
     readonly List<ScriptEvent> events = new();
+    readonly MenuFocus menuFocus = new();
     int next;
 
     public ScriptedRun(GameEngine engine, float frameTime = 1f / 60f)
@@ -27,6 +29,8 @@ public sealed class ScriptedRun
     public GameEngine Engine { get; }
     public float FrameTime { get; private set; }
     public double Elapsed { get; private set; }
+    /// <summary>The menus' keyboard focus, driven by the script's arrow, Enter and Escape keys.</summary>
+    public MenuFocus MenuFocus => menuFocus;
 
     /// <summary>The shortest and longest frame a script may ask for: a thousand frames a second to ten.</summary>
     public const double MinFrameTime = 0.001, MaxFrameTime = 0.1;
@@ -81,6 +85,7 @@ public sealed class ScriptedRun
         {
             ApplyDueEvents();
             Engine.Tick(FrameTime);
+            menuFocus.Update(Engine);
             Elapsed += FrameTime;
         }
     }

@@ -54,7 +54,20 @@ public static class GameProcess
         throw new SkipException("xvfb-run is not installed: the window test did not run (install xvfb, or run .ci/run)");
     }
 
-    public static Result RunInWindow(string home, IEnumerable<string> gameArgs, IDictionary<string, string>? env = null, int timeoutSeconds = 240)
+    public static Result RunInWindow(string home, IEnumerable<string> gameArgs, IDictionary<string, string>? env = null, int timeoutSeconds = 240) =>
+        RunInDisplay(home, new[] { "dotnet", GameDll() }.Concat(gameArgs), env, timeoutSeconds);
+
+    /// <summary>
+    /// Runs a shell script in the virtual display, for tests that drive the window from outside (xdotool);
+    /// the script finds the game's program in $GAME.
+    /// </summary>
+    public static Result RunScriptInWindow(string home, string script, IDictionary<string, string>? env = null, int timeoutSeconds = 240)
+    {
+        var all = new Dictionary<string, string>(env ?? new Dictionary<string, string>()) { ["GAME"] = GameDll() };
+        return RunInDisplay(home, new[] { "sh", "-c", script }, all, timeoutSeconds);
+    }
+
+    static Result RunInDisplay(string home, IEnumerable<string> command, IDictionary<string, string>? env, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -62,8 +75,8 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll() }) psi.ArgumentList.Add(a);
-        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }) psi.ArgumentList.Add(a);
+        foreach (var a in command) psi.ArgumentList.Add(a);
         psi.Environment["HOME"] = home;
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");

@@ -36,9 +36,10 @@ public class ChapterEndingsTests
 
         Click(e, "LevelEnd/NextLevel");
         Assert.Equal("c3_tower", e.Scene.Name);
-        Run(e, 26);
+        e.Scene.Find("Player")!.Position = e.Scene.Find("TowerFoot")!.Position; // the ending waits at the tower's foot
+        Run(e, 30);
         Assert.True(e.Scene.Find("LevelEnd")!.ActiveInHierarchy);
-        Assert.Equal(22, e.Store.GetInt("LevelNew2"));
+        Assert.Equal(25, e.Store.GetInt("LevelNew2"));
         Click(e, "LevelEnd/NextLevel");
         Assert.Equal("level0", e.Scene.Name);
         Assert.DoesNotContain(e.Log.Lines, l => l.Level == LogLevel.Error);

@@ -9,8 +9,12 @@ namespace Gloam.Tests.Soak;
 /// exception may escape a frame, no error may be logged, no number may stop being finite, and memory stays flat.
 /// CI plays two minutes of game time a level; GLOAM_SOAK_SECONDS=3600 plays the hour (docs/robustness.md).
 /// </summary>
+[Collection(SoakTests.Alone)]
 public class SoakTests
 {
+    /// <summary>The heap is measured for the whole process: no other test may run beside a soak.</summary>
+    public const string Alone = "soak, alone";
+
     const float Frame = 1f / 60f;
 
     static double SoakSeconds => double.TryParse(Environment.GetEnvironmentVariable("GLOAM_SOAK_SECONDS"),
@@ -88,3 +92,6 @@ public class SoakTests
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
+
+[CollectionDefinition(SoakTests.Alone, DisableParallelization = true)]
+public sealed class SoakCollection;

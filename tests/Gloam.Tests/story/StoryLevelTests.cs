@@ -48,17 +48,27 @@ public class StoryLevelTests
     }
 
     [Fact]
-    public void The_tower_brings_the_monster_behind_the_player_then_types_the_ending_and_goes_dark()
+    public void The_tower_brings_the_monster_behind_the_player_then_at_its_foot_types_the_ending_and_goes_dark()
     {
         using var game = Shipped("c3_tower");
         game.Run(5.2);
         Assert.True(game.Obj("Monster").ActiveSelf);
         Assert.True(game.Obj("Canvas/Intro/Scare").ActiveSelf);
         Assert.Contains(game.Engine.Sound.Played, p => p.Clip.Name == "jump-scare");
+        game.Run(2.5);
+        Assert.Null(game.Scene.Find("Canvas/Intro/Scare")); // a flash, not a curtain over the walk
 
-        game.Run(7);
+        game.Run(10);
+        Assert.True(game.Obj("ShedLights").ActiveSelf); // the ending waits for the player at the tower's foot
+        Assert.Equal("Climb the path to the tower", game.Get<TextLabel>("Canvas/Intro/Objective").text);
+        game.Obj("Player").Position = game.Obj("TowerFoot").Position;
+        game.Run(0.5);
         Assert.False(game.Obj("Canvas/Intro").ActiveSelf);
+        Assert.True(game.Obj("Blackout/Watch").ActiveSelf);
+
+        game.Run(12);
         Assert.False(game.Obj("ShedLights").ActiveSelf);
+        Assert.False(game.Obj("Blackout/Watch").ActiveSelf);
         Assert.True(game.Obj("Ending").ActiveSelf);
         game.Run(9);
         Assert.Equal("The tower was never sending. It was calling. And tonight, something answered.", game.Get<TextLabel>("Ending/Text").text);
@@ -69,7 +79,7 @@ public class StoryLevelTests
         Assert.True(game.Obj("LevelEnd").ActiveSelf);
         game.Frames(1);
         Assert.Equal(0f, game.Engine.Clock.TimeScale);
-        Assert.Equal(22, game.Engine.Store.GetInt("LevelNew2", 0));
+        Assert.Equal(25, game.Engine.Store.GetInt("LevelNew2", 0));
         Assert.Equal("The End", game.Get<TextLabel>("LevelEnd/Title").text);
         Assert.Empty(game.Errors);
     }

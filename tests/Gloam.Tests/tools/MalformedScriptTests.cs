@@ -1,7 +1,7 @@
-using Gloam.Services;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Gloam.Engine;
+using Gloam.Services;
 using Gloam.Tools;
 
 namespace Gloam.Tests.Tools;
@@ -9,7 +9,7 @@ namespace Gloam.Tests.Tools;
 /// <summary>Any script either runs, with its bad events logged, or is refused with a clear message.</summary>
 public class MalformedScriptTests
 {
-    static GameEngine NewEngine() => new(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true });
+    static GameEngine NewEngine() => GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true }));
 
     public static TheoryData<string, string> Refused => new()
     {

@@ -10,6 +10,9 @@ namespace Gloam.Engine.Levels;
 /// </summary>
 public static class FloorPlan
 {
+    /// <summary>The most cells a plan may have over all its storeys: 500 by 500 is a town, and bounds the work.</summary>
+    public const int MaxCells = 250_000;
+
     static readonly HashSet<string> PlanFields = new(StringComparer.Ordinal)
         { "cell", "origin", "wallHeight", "wallThickness", "slab", "storeyHeight", "legend", "storeys", "comment" };
 
@@ -38,7 +41,7 @@ public static class FloorPlan
             var rooms = new PlanRooms(storey, above, problems);
             var children = new JsonArray(PlanJson.Group("Walls", Vector3.Zero, walls.Build()));
             foreach (var room in rooms.Build(legend.Values.Where(e => e.Kind == CellKind.Room).OrderBy(e => e.Symbol))) children.Add(room);
-            var stairs = new PlanStairs(storey, rise).Build();
+            var stairs = new PlanStairs(storey, rise, problems).Build();
             if (stairs.Count > 0) children.Add(PlanJson.Group("Stairs", Vector3.Zero, stairs));
             var floor = new Vector3(0, settings.Origin.Y + storey.Elevation, 0);
             generated.Add(PlanJson.Group(storey.Name, floor, children));
@@ -46,8 +49,10 @@ public static class FloorPlan
             PlaceObjects(storeyDefs[i], storey, rooms, floor, generated, problems);
         }
 
-        if (level["objects"] is not JsonArray objects) { level["objects"] = objects = new JsonArray(); }
-        for (int i = 0; i < generated.Count; i++) objects.Insert(i, generated[i]);
+        if (level["objects"] == null) level["objects"] = new JsonArray();
+        // Objects that are not an array are the builder's to report.
+        if (level["objects"] is JsonArray objects)
+            for (int i = 0; i < generated.Count; i++) objects.Insert(i, generated[i]);
     }
 
     static Dictionary<char, LegendEntry> ReadLegend(JsonNode? node, PlanSettings settings, Func<string, JsonObject?> templates, PlanProblems problems)
@@ -73,6 +78,7 @@ public static class FloorPlan
         defs = new List<JsonObject>();
         if (node is not JsonArray list) { problems.Plan("storeys", "expected an array of storeys, the ground storey first"); return storeys; }
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        long total = 0;
         for (int i = 0; i < list.Count; i++)
         {
             string field = $"storeys[{i}]";
@@ -84,6 +90,8 @@ public static class FloorPlan
             if (!seen.Add(name)) { problems.Plan(field + ".name", $"another storey is named \"{name}\""); continue; }
             float elevation = problems.Number(def["elevation"], field + ".elevation", storeys.Count == 0 ? 0 : storeys[^1].Elevation + settings.StoreyHeight);
             if (def["rows"] is not JsonArray rows) { problems.Plan(field + ".rows", "expected an array of strings, one per row"); continue; }
+            total += rows.Sum(r => (long)(PlanProblems.Text(r)?.Length ?? 0));
+            if (total > MaxCells) { problems.Plan(field + ".rows", $"the plan has more than {MaxCells} cells"); storeys.Clear(); defs.Clear(); return storeys; }
             var cells = new LegendEntry[rows.Count][];
             for (int r = 0; r < rows.Count; r++)
             {
@@ -97,7 +105,7 @@ public static class FloorPlan
                     cells[r][c] = e;
                 }
             }
-            storeys.Add(new PlanStorey(name, elevation, cells, settings));
+            storeys.Add(new PlanStorey(name, elevation, cells, legend, settings));
             defs.Add(def);
         }
         return storeys;

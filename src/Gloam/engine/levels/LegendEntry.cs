@@ -19,6 +19,7 @@ internal sealed class LegendEntry
 
     /// <summary>MeshShape fields of a wall, a flight of stairs, or a room's floor and ceiling (null: none).</summary>
     public JsonObject? Surface, Floor, Ceiling;
+    /// <summary>A wall's height and thickness; a room's ceiling height.</summary>
     public float Height, Thickness;
 
     public string RoomName = "";
@@ -47,14 +48,37 @@ internal sealed class LegendEntry
         get
         {
             if (PlanProblems.Text(Placed?["name"]) is { Length: > 0 } n) return n;
-            var t = PlanProblems.Text(Placed?["template"]) ?? "Thing";
+            var t = PlanProblems.Text(Placed?["template"]) ?? "Prop";
             return string.Concat(t.Split('-', StringSplitOptions.RemoveEmptyEntries).Select(p => char.ToUpperInvariant(p[0]) + p[1..]));
         }
     }
 
     public bool HasOwnName => PlanProblems.Text(Placed?["name"]) is { Length: > 0 };
 
+    /// <summary>The plan's settings each kind of entry takes; an opening or prop passes every other key to its object.</summary>
+    static readonly Dictionary<CellKind, string[]> Settings = new()
+    {
+        [CellKind.Wall] = ["wall", "height", "thickness"],
+        [CellKind.Room] = ["room", "template", "floor", "ceiling", "furnished", "height"],
+        [CellKind.Stairs] = ["stairs", "surface"],
+        [CellKind.Opening] = ["opening", "elevation", "offset"],
+        [CellKind.Prop] = ["on", "elevation", "offset"],
+    };
+
     public static LegendEntry? Read(char symbol, JsonObject def, PlanSettings settings, Func<string, JsonObject?> templates, PlanProblems problems)
+    {
+        var e = ReadKind(symbol, def, settings, templates, problems);
+        if (e != null)
+            foreach (var kv in def)
+            {
+                bool passedOn = e.Kind is CellKind.Opening or CellKind.Prop && !PlanKeys.Contains(kv.Key);
+                if (kv.Key != "comment" && !passedOn && !Settings[e.Kind].Contains(kv.Key))
+                    problems.Plan($"legend.{symbol}.{kv.Key}", $"not a setting of a legend {e.Kind.ToString().ToLowerInvariant()}");
+            }
+        return e;
+    }
+
+    static LegendEntry? ReadKind(char symbol, JsonObject def, PlanSettings settings, Func<string, JsonObject?> templates, PlanProblems problems)
     {
         string field = "legend." + symbol;
         var e = new LegendEntry { Symbol = symbol };
@@ -66,7 +90,7 @@ internal sealed class LegendEntry
             e.Thickness = problems.Positive(def["thickness"], field + ".thickness", settings.WallThickness);
             return e;
         }
-        if (def["room"] != null) return ReadRoom(e, def, field, templates, problems);
+        if (def["room"] != null) return ReadRoom(e, def, field, settings, templates, problems);
         if (def["stairs"] != null)
         {
             e.Kind = CellKind.Stairs;
@@ -85,8 +109,8 @@ internal sealed class LegendEntry
             if (!ReadOpening(e, def["opening"], settings, field + ".opening", problems)) return null;
             e.Elevation = e.Bottom > 0 ? (e.Bottom + e.Top) / 2 : 0;
         }
-        else if (def["template"] != null) e.Kind = CellKind.Prop;
-        else { problems.Plan(field, "a legend entry needs one of wall, room, opening, stairs or template"); return null; }
+        else if (def["template"] != null || def["components"] != null || def["children"] != null) e.Kind = CellKind.Prop;
+        else { problems.Plan(field, "a legend entry needs one of wall, room, opening, stairs, or a template or components for a prop"); return null; }
 
         var placed = new JsonObject();
         foreach (var kv in def) if (!PlanKeys.Contains(kv.Key)) placed[kv.Key] = kv.Value?.DeepClone();
@@ -101,7 +125,7 @@ internal sealed class LegendEntry
         return e;
     }
 
-    static LegendEntry? ReadRoom(LegendEntry e, JsonObject def, string field, Func<string, JsonObject?> templates, PlanProblems problems)
+    static LegendEntry? ReadRoom(LegendEntry e, JsonObject def, string field, PlanSettings settings, Func<string, JsonObject?> templates, PlanProblems problems)
     {
         e.Kind = CellKind.Room;
         if (PlanProblems.Text(def["room"]) is not { Length: > 0 } name || name.Contains('/'))
@@ -122,6 +146,8 @@ internal sealed class LegendEntry
             bool furnished = def["furnished"] is not JsonValue f || !f.TryGetValue<bool>(out var b) || b;
             if (furnished) e.Furnishings = furnishings;
         }
+        // The ceiling's underside: a low shed's walls are lower than the house's.
+        e.Height = problems.Positive(def["height"] ?? roomPart?["height"], field + ".height", settings.WallHeight);
         e.Floor = Slab(def["floor"] ?? roomPart?["floor"], field + ".floor", problems, PlanJson.Surface(0.35f, 0.26f, 0.18f, "wood", 1.2f));
         e.Ceiling = Slab(def["ceiling"] ?? roomPart?["ceiling"], field + ".ceiling", problems, PlanJson.Surface(0.2f, 0.19f, 0.18f, "concrete", 0.5f));
         return e;

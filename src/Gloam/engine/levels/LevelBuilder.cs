@@ -42,6 +42,7 @@ public sealed class LevelBuilder
     {
         var scratch = new Scene(engine, Path.GetFileNameWithoutExtension(file), -1);
         var problems = Build(scratch, file);
+        problems.AddRange(FrontEndNameCheck.Run(scratch, Rel(file)));
         scratch.Unload();
         return problems;
     }

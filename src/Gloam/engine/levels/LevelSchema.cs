@@ -40,7 +40,10 @@ public static class LevelSchema
             definitions["sound"] = new JsonObject { ["type"] = "string", ["enum"] = Strings(sounds) };
             definitions["binding"] = Binding();
             definitions["level"] = Level();
-            definitions["object"] = Object();
+            definitions["object"] = Closed(ObjectProperties(RoomBlock()));
+            definitions["surface"] = Ref("fields/MeshShape");
+            definitions["slab"] = new JsonObject { ["anyOf"] = new JsonArray(Ref("surface"), Bool()) };
+            definitions["plan"] = Plan();
             definitions["component"] = Component();
             var fields = new JsonObject();
             foreach (var t in classes) fields[t.Name] = Fields(t, forComponent: true);
@@ -49,8 +52,8 @@ public static class LevelSchema
             {
                 ["$schema"] = "http://json-schema.org/draft-07/schema#",
                 ["title"] = "Gloam level or template",
-                ["description"] = "A level (it has \"objects\") or a template (one object definition).",
-                ["if"] = new JsonObject { ["required"] = new JsonArray("objects") },
+                ["description"] = "A level (it has \"objects\" or a \"plan\") or a template (one object definition).",
+                ["if"] = new JsonObject { ["anyOf"] = new JsonArray(Required("objects"), Required("plan")) },
                 ["then"] = Ref("level"),
                 ["else"] = Ref("object"),
                 ["definitions"] = definitions,
@@ -64,22 +67,66 @@ public static class LevelSchema
             ["environment"] = Closed(new JsonObject
             {
                 ["ambient"] = Ref("vector3"), ["fogColor"] = Ref("vector3"), ["fogDensity"] = Num(),
-                ["sky"] = Ref("vector3"), ["comment"] = Str(),
+                ["sky"] = Ref("vector3"),
                 ["ambience"] = new JsonObject { ["anyOf"] = new JsonArray(Ref("sound"), new JsonObject { ["const"] = "" }) },
             }),
             ["physics"] = Closed(new JsonObject
             {
-                ["queriesHitTriggers"] = Bool(), ["gravity"] = Ref("vector3"), ["comment"] = Str(),
+                ["queriesHitTriggers"] = Bool(), ["gravity"] = Ref("vector3"),
             }),
-            ["plan"] = new JsonObject
-            {
-                ["type"] = "object",
-                ["description"] = "Buildings drawn as storeys of rows of characters with a legend (docs/levels.md, Floor plans).",
-            },
+            ["plan"] = Ref("plan"),
             ["objects"] = ArrayOf(Ref("object")),
-        }, required: "objects");
+        });
 
-        JsonObject Object()
+        /// <summary>A floor plan: storeys of rows of characters, and a legend of what each character is.</summary>
+        JsonObject Plan()
+        {
+            var legendEntry = ObjectProperties(null);
+            legendEntry["wall"] = Ref("surface");
+            legendEntry["height"] = Num();
+            legendEntry["thickness"] = Num();
+            legendEntry["room"] = new JsonObject { ["type"] = "string", ["description"] = "the room's name", ["pattern"] = "^[^/]+$" };
+            legendEntry["floor"] = Ref("slab");
+            legendEntry["ceiling"] = Ref("slab");
+            legendEntry["furnished"] = Bool();
+            legendEntry["opening"] = new JsonObject
+            {
+                ["anyOf"] = new JsonArray(
+                    new JsonObject { ["enum"] = Strings(["door", "window"]) },
+                    Closed(new JsonObject { ["width"] = Num(), ["bottom"] = Num(), ["top"] = Num(), ["comment"] = Str() })),
+            };
+            legendEntry["stairs"] = new JsonObject { ["enum"] = Strings(["north", "south", "east", "west"]) };
+            legendEntry["surface"] = Ref("surface");
+            legendEntry["on"] = new JsonObject { ["type"] = "string", ["minLength"] = 1, ["maxLength"] = 1 };
+            legendEntry["elevation"] = Num();
+            legendEntry["offset"] = Ref("vector3");
+            var storeyObject = ObjectProperties(null);
+            storeyObject["in"] = new JsonObject { ["type"] = "string", ["description"] = "a room of this storey, whose centre the object is placed from" };
+            return Closed(new JsonObject
+            {
+                ["comment"] = Str(),
+                ["cell"] = Num(), ["origin"] = Ref("vector3"), ["wallHeight"] = Num(), ["wallThickness"] = Num(),
+                ["slab"] = Num(), ["storeyHeight"] = Num(),
+                ["legend"] = new JsonObject
+                {
+                    ["type"] = "object",
+                    ["propertyNames"] = new JsonObject { ["minLength"] = 1, ["maxLength"] = 1 },
+                    ["additionalProperties"] = Closed(legendEntry),
+                },
+                ["storeys"] = ArrayOf(Closed(new JsonObject
+                {
+                    ["name"] = Str(), ["elevation"] = Num(), ["comment"] = Str(),
+                    ["rows"] = ArrayOf(Str()),
+                    ["objects"] = ArrayOf(Closed(storeyObject)),
+                })),
+            });
+        }
+
+        /// <summary>What a room template gives a plan's room: its floor and ceiling.</summary>
+        static JsonObject RoomBlock() => Closed(new JsonObject { ["floor"] = Ref("slab"), ["ceiling"] = Ref("slab"), ["comment"] = Str() });
+
+        /// <summary>The settings of an object definition; a template file may also hold a room block.</summary>
+        JsonObject ObjectProperties(JsonObject? room)
         {
             var with = new JsonObject();
             var byPath = new JsonObject();
@@ -88,17 +135,12 @@ public static class LevelSchema
                 with[t.Name] = Ref("fields/" + t.Name);
                 byPath["^.+:" + t.Name + "$"] = Ref("fields/" + t.Name);
             }
-            return Closed(new JsonObject
+            var props = new JsonObject
             {
                 ["$schema"] = Str(),
                 ["comment"] = Str(),
                 ["name"] = new JsonObject { ["type"] = "string", ["minLength"] = 1, ["pattern"] = "^[^/]+$" },
                 ["template"] = new JsonObject { ["type"] = "string", ["minLength"] = 1, ["description"] = "A template in content/templates, by file name." },
-                ["room"] = new JsonObject
-                {
-                    ["type"] = "object",
-                    ["description"] = "In a room template: the floor and ceiling surfaces a floor plan gives the room.",
-                },
                 ["with"] = new JsonObject
                 {
                     ["type"] = "object",
@@ -116,7 +158,9 @@ public static class LevelSchema
                 ["scale"] = new JsonObject { ["anyOf"] = new JsonArray(Num(), Ref("vector3")) },
                 ["components"] = ArrayOf(Ref("component")),
                 ["children"] = ArrayOf(Ref("object")),
-            });
+            };
+            if (room != null) props["room"] = room;
+            return props;
         }
 
         /// <summary>A component names its class in "type"; the class's fields follow.</summary>
@@ -141,8 +185,12 @@ public static class LevelSchema
         JsonObject Fields(Type t, bool forComponent)
         {
             var props = new JsonObject();
-            if (forComponent) props["type"] = new JsonObject { ["const"] = t.Name };
-            props["comment"] = Str();
+            // A component may carry a comment; the builder reads the data classes inside one (motions, clips) strictly.
+            if (forComponent)
+            {
+                props["type"] = new JsonObject { ["const"] = t.Name };
+                props["comment"] = Str();
+            }
             foreach (var (name, field) in ComponentTypes.LevelFields(t).OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 if (Value(field.FieldType) is { } value) props[name] = value;
             return Closed(props);
@@ -207,6 +255,7 @@ public static class LevelSchema
         return a;
     }
 
+    static JsonObject Required(string property) => new() { ["required"] = new JsonArray(property) };
     static JsonObject Ref(string definition) => new() { ["$ref"] = "#/definitions/" + definition };
     static JsonObject ArrayOf(JsonNode items) => new() { ["type"] = "array", ["items"] = items };
     static JsonObject Numbers(int count) => new() { ["type"] = "array", ["items"] = Num(), ["minItems"] = count, ["maxItems"] = count };

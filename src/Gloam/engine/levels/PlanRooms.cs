@@ -45,7 +45,7 @@ internal sealed class PlanRooms(PlanStorey storey, PlanStorey? above, PlanProble
             obj["position"] = PlanJson.Vec(centre);
             var children = obj["children"] as JsonArray ?? new JsonArray();
             if (room.Floor != null) Slabs(children, "Floor", cells, centre, -storey.Settings.Slab, room.Floor);
-            if (room.Ceiling != null) Slabs(children, "Ceiling", Uncovered(cells), centre, storey.Settings.WallHeight, room.Ceiling);
+            if (room.Ceiling != null) Slabs(children, "Ceiling", Uncovered(cells), centre, room.Height, room.Ceiling);
             obj["children"] = children;
             built.Add(obj);
         }
@@ -58,7 +58,7 @@ internal sealed class PlanRooms(PlanStorey storey, PlanStorey? above, PlanProble
         if (above == null) return open;
         for (int r = 0; r < storey.Rows; r++)
             for (int c = 0; c < storey.Columns; c++)
-                if (above.FloorOf(r, c) != null) open[r, c] = false;
+                if (above.Floored(r, c)) open[r, c] = false;
         return open;
     }
 

@@ -8,9 +8,11 @@ namespace Gloam.Engine.Levels;
 /// floor to the next one's in steps of about 0.2 (low enough for the player to walk up) spread over its length.
 /// Each step is a solid block down to the floor.
 /// </summary>
-internal sealed class PlanStairs(PlanStorey storey, float rise)
+internal sealed class PlanStairs(PlanStorey storey, float rise, PlanProblems problems)
 {
     public const float StepHeight = 0.2f;
+    /// <summary>A flight climbs at most 20 m: past that it is a tower, not stairs.</summary>
+    const int MaxSteps = 100;
 
     public JsonArray Build()
     {
@@ -22,6 +24,11 @@ internal sealed class PlanStairs(PlanStorey storey, float rise)
             {
                 var e = storey.At(r, c);
                 if (e.Kind != CellKind.Stairs || done[r, c]) continue;
+                if (rise <= 0 || rise > MaxSteps * StepHeight)
+                {
+                    problems.Cell(storey.Name, r, c, $"stairs climb to the next storey's floor, which must lie above this one and at most {MaxSteps * StepHeight:0} higher");
+                    return steps;
+                }
                 // The flight runs along its rise, over every cell of the same character in line.
                 bool alongRows = e.Rise.Column == 0;
                 int r1 = r, c1 = c;

@@ -9,12 +9,14 @@ namespace Gloam.Engine.Levels;
 internal sealed class PlanStorey
 {
     readonly LegendEntry[][] cells;
+    readonly IReadOnlyDictionary<char, LegendEntry> legend;
 
-    public PlanStorey(string name, float elevation, LegendEntry[][] cells, PlanSettings settings)
+    public PlanStorey(string name, float elevation, LegendEntry[][] cells, IReadOnlyDictionary<char, LegendEntry> legend, PlanSettings settings)
     {
         Name = name;
         Elevation = elevation;
         this.cells = cells;
+        this.legend = legend;
         Settings = settings;
         Columns = cells.Length == 0 ? 0 : cells.Max(r => r.Length);
     }
@@ -37,6 +39,10 @@ internal sealed class PlanStorey
         var e = At(row, column);
         return e.Kind == CellKind.Room ? e.Symbol : e.Kind == CellKind.Prop ? e.On : null;
     }
+
+    /// <summary>Whether a floor covers the cell: its room's floor is not switched off.</summary>
+    public bool Floored(int row, int column) =>
+        FloorOf(row, column) is { } room && legend.TryGetValue(room, out var e) && e.Floor != null;
 
     public float X(float column) => Settings.Origin.X + column * Settings.Cell;
     public float Z(float row) => Settings.Origin.Z - row * Settings.Cell;

@@ -105,7 +105,7 @@ internal sealed class PlanWalls(PlanStorey storey, PlanProblems problems)
             float mid = k * step;
             holes.Add((mid - e.Width / 2, mid + e.Width / 2));
             var m = materials[k - first]!;
-            string at = (horizontal ? c : r) + 1 + "";
+            string at = $"{(horizontal ? c : r) + 1}";
             if (e.Top < m.Height) pieces.Add(Piece($"{label}-Above{at}", line, horizontal, mid - e.Width / 2, mid + e.Width / 2, e.Top, m.Height, m));
             if (e.Bottom > 0) pieces.Add(Piece($"{label}-Below{at}", line, horizontal, mid - e.Width / 2, mid + e.Width / 2, 0, MathF.Min(e.Bottom, m.Height), m));
         }

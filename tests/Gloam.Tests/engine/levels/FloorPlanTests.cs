@@ -2,17 +2,12 @@ using System.Numerics;
 using Gloam.Engine;
 using Gloam.Interaction;
 using Gloam.Tests.Support;
-using Gloam.Tools;
 
 namespace Gloam.Tests.Engine.Levels;
 
 /// <summary>Floor plans expand into the same objects a hand-written level has; their problems point into the plan.</summary>
-public class FloorPlanTests : IDisposable
+public class FloorPlanTests
 {
-    readonly string content = Directory.CreateTempSubdirectory("gloam-plan-").FullName;
-
-    public void Dispose() => Directory.Delete(content, true);
-
     const string Legend = """
         "#": { "wall": { "color": [0.5, 0.5, 0.5], "texture": "wallpaper" } },
         "B": { "wall": { "texture": "wood" } },
@@ -22,6 +17,7 @@ public class FloorPlanTests : IDisposable
         "d": { "opening": "door" },
         "W": { "opening": "window", "template": "window", "name": "Pane" },
         "T": { "template": "tree", "on": "h" },
+        "*": { "name": "Candle", "on": "h", "elevation": 0.8, "components": [ { "type": "LightSource", "range": 3 } ] },
         "^": { "stairs": "north" }
         """;
 
@@ -138,13 +134,56 @@ public class FloorPlanTests : IDisposable
     }
 
     [Fact]
+    public void A_room_above_without_a_floor_leaves_the_ceiling_below()
+    {
+        using var game = Game(Level("""
+            { "name": "Ground", "rows": [ "#####", "#hhh#", "#####" ] },
+            { "name": "Roof", "rows": [ "#####", "#ooo#", "#####" ] }
+            """, Legend + """, "o": { "room": "Open", "floor": false, "ceiling": false } """));
+        Assert.NotNull(game.Obj("Ground/Hall/Ceiling"));
+        Assert.Equal(new[] { "Open" }, game.Obj("Roof").Children.Where(c => c.Name != "Walls").Select(c => c.Name));
+        Assert.Empty(game.Obj("Roof/Open").Children);
+    }
+
+    [Fact]
+    public void The_player_walks_up_a_flight_onto_the_floor_above()
+    {
+        using var game = new TestGame(new[] { ("plan", Level("""
+            { "name": "Ground", "rows": [
+              "#######",
+              "#hhhhh#",
+              "#hh^hh#",
+              "#hh^hh#",
+              "#hh^hh#",
+              "#hh^hh#",
+              "#hhhhh#",
+              "#######" ] },
+            { "name": "Upstairs", "rows": [
+              "#######",
+              "#hhhhh#",
+              "#hh hh#",
+              "#hh hh#",
+              "#hh hh#",
+              "#hh hh#",
+              "#hhhhh#",
+              "#######" ] }
+            """, extra: """, "objects": [ { "template": "player", "position": [3, 0.9, -6] } ]""")) }, null, 1f / 60f);
+        game.Frames(10);
+        game.Input.SetAxis("Vertical", 1);
+        game.Run(4);
+        var feet = game.Obj("Player").Position.Y - 0.9f;
+        Assert.InRange(feet, 3.15f, 3.25f);
+        Assert.True(game.Obj("Player").Position.Z > -1.6f, "the player reached the landing");
+    }
+
+    [Fact]
     public void Props_room_templates_and_objects_placed_in_a_room_get_the_same_names_every_load()
     {
         string level = Level("""
             { "name": "Ground", "rows": [
               "######",
               "#hhTh#",
-              "#hThh#",
+              "#hTh*#",
               "######",
               "#kkkk#",
               "#kkkk#",
@@ -154,6 +193,8 @@ public class FloorPlanTests : IDisposable
         using var game = Game(level);
         Assert.Equal(new Vector3(3, 0, -1), game.Obj("Tree1").Position);
         Assert.Equal(new Vector3(2, 0, -2), game.Obj("Tree2").Position);
+        Assert.Equal(new Vector3(4, 0.8f, -2), game.Obj("Candle").Position);
+        Assert.NotNull(game.Obj("Candle").GetComponent<LightSource>());
         Assert.NotNull(game.Obj("Ground/Hall/Floor")); // the trees stand on the hall's floor: one rectangle
         Assert.Contains(game.Obj("Ground/Kitchen").Children, c => c.Name == "Stove");
         Assert.Equal(new Vector3(3, 1, -4.5f), game.Obj("Note").Position);
@@ -174,15 +215,21 @@ public class FloorPlanTests : IDisposable
         Assert.Equal("tiles", game.Get<MeshShape>("Ground/Kitchen/Floor").texture);
     }
 
-    List<string> Check(string level)
+    [Fact]
+    public void A_room_templates_ceiling_height_holds_unless_the_plan_gives_its_own()
     {
-        Directory.CreateDirectory(Path.Combine(content, "levels"));
-        Directory.CreateDirectory(Path.Combine(content, "templates"));
-        foreach (var f in Directory.GetFiles(Path.Combine(LevelCatalog.FindContentRoot(), "templates"), "*.json"))
-            File.Copy(f, Path.Combine(content, "templates", Path.GetFileName(f)), true);
-        File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "broken", "file": "levels/broken.json" } ] }""");
-        File.WriteAllText(Path.Combine(content, "levels", "broken.json"), level);
-        return LevelCheck.Run(content).Select(p => p.ToString()).ToList();
+        string Shed(string extra) => Level("""{ "name": "Ground", "rows": [ "#####", "#rrr#", "#rrr#", "#####" ] }""",
+            $$""" "#": { "wall": {} }, "r": { "room": "Shed", "template": "shed"{{extra}} } """);
+        using var low = Game(Shed(""));
+        Assert.Equal(2.5f, low.Obj("Ground/Shed/Ceiling").Position.Y, 4);
+        using var high = Game(Shed(""", "height": 2.8"""));
+        Assert.Equal(2.9f, high.Obj("Ground/Shed/Ceiling").Position.Y, 4);
+    }
+
+    static List<string> Check(string level)
+    {
+        using var content = new CheckedContent();
+        return content.Check(level);
     }
 
     public static TheoryData<string, string, string> Broken => new()
@@ -192,7 +239,11 @@ public class FloorPlanTests : IDisposable
         { Legend, """{ "name": "Ground", "rows": [ "hhh", "hDh", "hhh" ] }""",
           "levels/broken.json: plan/Ground: row 2, column 2: 'D': an opening must lie in a wall" },
         { Legend + """, "Q": { "colour": 1 } """, """{ "name": "Ground", "rows": [ "#" ] }""",
-          "levels/broken.json: plan: legend.Q: a legend entry needs one of wall, room, opening, stairs or template" },
+          "levels/broken.json: plan: legend.Q: a legend entry needs one of wall, room, opening, stairs, or a template or components for a prop" },
+        { Legend + """, "F": { "wall": {}, "heigth": 1.2 } """, """{ "name": "Ground", "rows": [ "#" ] }""",
+          "levels/broken.json: plan: legend.F.heigth: not a setting of a legend wall" },
+        { Legend + """, "t": { "template": "tree", "thickness": 2 } """, """{ "name": "Ground", "rows": [ "#" ] }""",
+          "levels/broken.json: plan: legend.t.thickness: not a setting of a legend prop" },
         { Legend + """, "S": { "stairs": "up" } """, """{ "name": "Ground", "rows": [ "#" ] }""",
           "levels/broken.json: plan: legend.S.stairs: expected the way the stairs rise: north, south, east or west" },
         { Legend + """, "L": { "template": "tree", "on": "#" } """, """{ "name": "Ground", "rows": [ "#" ] }""",
@@ -207,12 +258,48 @@ public class FloorPlanTests : IDisposable
         { Legend, """{ "name": "Ground", "rows": [ "#" ], "objects": [ { "name": "Note", "in": "Attic" } ] }""",
           "levels/broken.json: plan/Ground: Note.in: no room named \"Attic\" on this storey" },
         { Legend, """{ "rows": [ "#" ] }""", "levels/broken.json: plan: storeys[0].name: a storey needs a name (without '/')" },
+        { Legend, """{ "name": "Ground", "rows": [ "#^#" ] }, { "name": "Cellar", "elevation": -3, "rows": [ "#" ] }""",
+          "levels/broken.json: plan/Ground: row 1, column 2: stairs climb to the next storey's floor, which must lie above this one and at most 20 higher" },
+        { Legend, """{ "name": "Ground", "rows": [ """ + string.Join(", ", Enumerable.Repeat("\"" + new string('#', 600) + "\"", 500)) + " ] }",
+          "levels/broken.json: plan: storeys[0].rows: the plan has more than 250000 cells" },
     };
 
     [Theory, MemberData(nameof(Broken))]
     public void The_check_points_into_the_plan_at_the_cell_or_the_object_and_field(string legend, string storeys, string expected)
     {
         Assert.Contains(expected, Check(Level(storeys, legend)));
+    }
+
+    [Theory]
+    [InlineData("""{ "plan": 5 }""")]
+    [InlineData("""{ "plan": { "cell": -1, "origin": "here", "wallHeight": "tall", "legend": [], "storeys": {} } }""")]
+    [InlineData("""{ "plan": { "legend": { "##": {}, " ": {}, "x": 3 }, "storeys": [ 7, { "name": "G", "rows": [ 1, null, "x" ] } ] } }""")]
+    [InlineData("""{ "plan": { "legend": { "#": { "wall": 1 }, "d": { "opening": { "width": -2, "bottom": 3, "top": 1 } } }, "storeys": [ { "name": "G", "rows": [ "#d#", "d", "#" ] } ] } }""")]
+    [InlineData("""{ "plan": { "legend": { "^": { "stairs": "north" }, "r": { "room": "" }, "p": { "template": 4, "on": "xy" } }, "storeys": [ { "name": "G", "rows": [ "^^^", "rp^" ] } ] } }""")]
+    [InlineData("""{ "plan": { "cell": 1e30, "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "G", "rows": [ "##" ] }, { "name": "G", "rows": [] } ] } }""")]
+    [InlineData("""{ "plan": { "legend": { "d": { "opening": "door" }, "D": { "opening": "window", "template": "door", "offset": [1] } }, "storeys": [ { "name": "G", "rows": [ "dDdD" ], "objects": [ 1, { "in": 2 } ] } ] } }""")]
+    public void A_garbled_plan_is_reported_and_never_breaks_the_build(string level)
+    {
+        var problems = Check(level);
+        Assert.NotEmpty(problems);
+        Assert.DoesNotContain(problems, p => p.Contains("could not be built"));
+    }
+
+    [Fact]
+    public void Objects_beside_a_plan_that_are_not_an_array_are_still_reported()
+    {
+        Assert.Contains("levels/broken.json: (level): objects: expected an array of objects",
+            Check(Level("""{ "name": "Ground", "rows": [ "###" ] }""", extra: """, "objects": 5""")));
+    }
+
+    [Fact]
+    public void The_plan_in_the_level_docs_builds_without_problems()
+    {
+        var docs = File.ReadAllText(Path.Combine(LevelCatalog.FindContentRoot(), "..", "docs", "levels.md"));
+        var section = docs[docs.IndexOf("## Floor plans", StringComparison.Ordinal)..];
+        int start = section.IndexOf("```json", StringComparison.Ordinal) + "```json".Length;
+        var example = section[start..section.IndexOf("```", start, StringComparison.Ordinal)];
+        Assert.Empty(Check("{" + example + "}"));
     }
 
     [Fact]

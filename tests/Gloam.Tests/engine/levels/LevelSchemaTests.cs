@@ -1,9 +1,9 @@
 extern alias SchemaCheck;
 using System.Text.Json;
-using Gloam.Audio;
 using Gloam.Engine;
 using Gloam.Engine.Levels;
 using Gloam.Tests.Support;
+using Gloam.Tools;
 using SchemaCheck::Json.Schema;
 
 namespace Gloam.Tests.Engine.Levels;
@@ -13,18 +13,30 @@ public class LevelSchemaTests
     static readonly string Content = LevelCatalog.FindContentRoot();
     static readonly Lazy<JsonSchema> Schema = new(() => JsonSchema.FromText(File.ReadAllText(Path.Combine(Content, LevelSchema.FileName))));
 
-    static bool Valid(string json)
+    static bool Valid(string json) => Problems(json).Count == 0;
+
+    /// <summary>Where a file breaks the schema and how, the deepest failures only.</summary>
+    static List<string> Problems(string json)
     {
         using var doc = JsonDocument.Parse(json, LevelJson.Options);
-        return Schema.Value.Evaluate(doc.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.Flag }).IsValid;
+        var result = Schema.Value.Evaluate(doc.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        if (result.IsValid) return [];
+        return (result.Details ?? []).Where(d => !d.IsValid && d.Errors != null)
+            .SelectMany(d => d.Errors!.Select(e => $"{d.InstanceLocation}: {e.Value}")).Distinct().ToList();
     }
 
     [Fact]
-    public void The_committed_schema_is_the_one_the_field_tables_make_now()
+    public void The_committed_schema_is_the_one_the_schema_command_makes_now()
     {
-        var made = LevelSchema.Generate(SoundLibrary.Load(Content).Names);
-        var committed = File.ReadAllText(Path.Combine(Content, LevelSchema.FileName));
-        Assert.True(made == committed, $"content/{LevelSchema.FileName} is out of date: run gloam --schema content/{LevelSchema.FileName}");
+        var file = Path.Combine(Directory.CreateTempSubdirectory("gloam-schema-").FullName, LevelSchema.FileName);
+        try
+        {
+            Assert.Equal(0, CommandLine.Run(["--schema", file], TextWriter.Null, TextWriter.Null));
+            var committed = File.ReadAllText(Path.Combine(Content, LevelSchema.FileName));
+            Assert.True(File.ReadAllText(file) == committed, $"content/{LevelSchema.FileName} is out of date: run gloam --schema content/{LevelSchema.FileName}");
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(file)!, recursive: true); }
+        Assert.Equal(2, CommandLine.Run(["--schema"], TextWriter.Null, TextWriter.Null));
     }
 
     [Fact]
@@ -32,8 +44,17 @@ public class LevelSchemaTests
     {
         var files = Directory.GetFiles(Path.Combine(Content, "levels"), "*.json")
             .Concat(Directory.GetFiles(Path.Combine(Content, "templates"), "*.json"));
-        var failing = files.Where(f => !Valid(File.ReadAllText(f))).Select(Path.GetFileName).ToList();
-        Assert.Empty(failing);
+        var failing = files.Select(f => (File: Path.GetFileName(f), Problems: Problems(File.ReadAllText(f))))
+            .Where(f => f.Problems.Count > 0).Select(f => $"{f.File}: {string.Join("; ", f.Problems.Take(3))}").ToList();
+        Assert.True(failing.Count == 0, "files that break the schema:\n" + string.Join("\n", failing));
+    }
+
+    static void AssertRefusedByBoth(string level)
+    {
+        Assert.False(Valid(level));
+        using var game = new TestGame(("faulty", level));
+        game.ExpectError("could not be loaded");
+        Assert.Contains(game.Errors, e => e.Contains("could not be loaded"));
     }
 
     const string Crate = """{ "type": "TriggerVolume", "shape": "Box", "size": [1, 1, 1] }""";
@@ -48,15 +69,46 @@ public class LevelSchemaTests
     [InlineData("""{ "type": "TriggerVolume", "isTrigger": "yes" }""")]     // a string for a bool
     [InlineData("""{ "type": "SoundEmitter", "clip": "door-creek" }""")]    // no such sound
     [InlineData("""{ "type": "ScreenButton", "onClick": [ { "target": "." } ] }""")] // a binding without class and op
+    [InlineData("""{ "type": "AnimationDriver", "motions": [ { "parameter": "isOpen", "duraton": 1 } ] }""")] // inside a motion
+    [InlineData("""{ "type": "AnimationDriver", "motions": [ { "parameter": "isOpen", "comment": "lid" } ] }""")] // motions take no comment
     public void A_faulty_component_fails_both_the_schema_and_the_level_builder(string component)
     {
         var level = $$"""{ "objects": [ { "name": "Thing", "components": [ {{Crate}}, {{component}} ] } ] }""";
         Assert.True(Valid($$"""{ "objects": [ { "name": "Thing", "components": [ {{Crate}} ] } ] }"""));
-        Assert.False(Valid(level));
+        AssertRefusedByBoth(level);
+    }
 
-        using var game = new TestGame(("faulty", level));
-        game.ExpectError("could not be loaded");
-        Assert.Contains(game.Errors, e => e.Contains("could not be loaded"));
+    [Theory]
+    [InlineData("""{ "plan": { "celll": 1, "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] } }""")]
+    [InlineData("""{ "plan": { "legend": { "#": { "wall": { "textur": "wood" } } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] } }""")]
+    [InlineData("""{ "plan": { "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "##" ], "floors": 2 } ] } }""")]
+    [InlineData("""{ "environment": { "fog": 0.1 }, "objects": [] }""")]
+    [InlineData("""{ "environment": { "comment": "the builder reads settings strictly" }, "objects": [] }""")]
+    [InlineData("""{ "objects": [], "lights": [] }""")]
+    public void A_faulty_level_setting_or_floor_plan_fails_both_the_schema_and_the_level_builder(string level)
+    {
+        Assert.True(Valid("""{ "environment": { "fogDensity": 0.1 }, "plan": { "legend": { "#": { "wall": { "texture": "wood" } } }, "storeys": [ { "name": "Ground", "rows": [ "##" ] } ] } }"""));
+        AssertRefusedByBoth(level);
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "MeshShape", "texture": "concret" }""", false)]
+    [InlineData("""{ "type": "MeshShape", "texture": "concrete" }""", true)]
+    [InlineData("""{ "type": "ScreenImage", "picture": "vignete" }""", false)]
+    [InlineData("""{ "type": "ScreenImage", "picture": "vignette" }""", true)]
+    public void The_schema_knows_the_surfaces_and_pictures_the_front_end_draws(string component, bool valid)
+    {
+        Assert.Equal(valid, Valid($$"""{ "objects": [ { "name": "Thing", "components": [ {{component}} ] } ] }"""));
+    }
+
+    [Theory]
+    [InlineData("""{ "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "###" ] } ] }""", true)]
+    [InlineData("""{ "legend": { "#": { "wall": {} } }, "storeys": [ { "name": "Ground", "rows": [ "###" ] } ], "cel": 1 }""", false)]
+    [InlineData("""{ "legend": { "##": { "wall": {} } }, "storeys": [] }""", false)]
+    [InlineData("""{ "legend": {}, "storeys": [ { "rows": [ "#" ] } ] }""", false)]
+    public void The_schema_knows_a_plans_settings_and_storeys(string plan, bool valid)
+    {
+        Assert.Equal(valid, Valid($$"""{ "plan": {{plan}}, "objects": [] }"""));
     }
 
     [Fact]

@@ -1,15 +1,11 @@
 using Gloam.Engine;
-using Gloam.Tools;
+using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Engine.Levels;
 
 /// <summary>The scenery templates build by themselves, so a level that places one meets only its own problems.</summary>
-public class TemplateTests : IDisposable
+public class TemplateTests
 {
-    readonly string content = Directory.CreateTempSubdirectory("gloam-templates-").FullName;
-
-    public void Dispose() => Directory.Delete(content, true);
-
     /// <summary>Rooms and props; the game's own pieces (player, menus, fades) need the level around them.</summary>
     public static TheoryData<string> Templates() => new()
     {
@@ -21,16 +17,11 @@ public class TemplateTests : IDisposable
     [Theory, MemberData(nameof(Templates))]
     public void A_template_placed_alone_builds_without_problems(string template)
     {
-        Directory.CreateDirectory(Path.Combine(content, "levels"));
-        Directory.CreateDirectory(Path.Combine(content, "templates"));
-        foreach (var f in Directory.GetFiles(Path.Combine(LevelCatalog.FindContentRoot(), "templates"), "*.json"))
-            File.Copy(f, Path.Combine(content, "templates", Path.GetFileName(f)));
-        File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "one", "file": "levels/one.json" } ] }""");
         // A room template's "room" block is for plans; placed as a room it must build too.
-        string level = File.ReadAllText(Path.Combine(content, "templates", template + ".json")).Contains("\"room\"")
+        string level = File.ReadAllText(Path.Combine(LevelCatalog.FindContentRoot(), "templates", template + ".json")).Contains("\"room\"")
             ? $$"""{ "plan": { "legend": { "#": { "wall": {} }, "r": { "room": "Room", "template": "{{template}}" } }, "storeys": [ { "name": "G", "rows": [ "#####", "#rrr#", "#####" ] } ] } }"""
             : $$"""{ "objects": [ { "template": "{{template}}", "name": "Placed" } ] }""";
-        File.WriteAllText(Path.Combine(content, "levels", "one.json"), level);
-        Assert.Empty(LevelCheck.Run(content).Select(p => p.ToString()));
+        using var content = new CheckedContent();
+        Assert.Empty(content.Check(level));
     }
 }

@@ -1,0 +1,86 @@
+using Gloam.Desktop.Input;
+using Gloam.Desktop.Settings;
+using Gloam.Desktop.Tests.Support;
+using Raylib_cs;
+using Gloam.Engine;
+using Xunit.Abstractions;
+
+namespace Gloam.Desktop.Tests.Input;
+
+/// <summary>Input sent to the real window through the X server: a touchpad's instant tap, and keys alone.</summary>
+[Collection(GameProcess.WindowCollection)]
+public class WindowInputTests(ITestOutputHelper output)
+{
+    [SkippableTheory]
+    // The notice's Close button sits 155 reference pixels below the centre of the 1280x720 window; the press and
+    // the release go out back to back, with no time between them, so both arrive between two frames.
+    [InlineData("a zero-length click", "xdotool mousemove --window \"$window\" 640 515 mousedown 1 mouseup 1")]
+    // Down shows the focus on the first link, Down again moves it to Close, Return closes.
+    [InlineData("the keyboard alone", "xdotool key --window \"$window\" --delay 150 Down Down Return")]
+    public void The_consent_notice_closes_with(string how, string send)
+    {
+        RequireXdotool(how);
+        var home = Directory.CreateTempSubdirectory("gloam-input-").FullName;
+        var store = Path.Combine(home, "progress.store");
+        var script = StartMainMenu("--frames 600") + send + "\n" + Finish;
+        var run = GameProcess.RunScriptInWindow(home, script, new Dictionary<string, string> { ["GLOAM_STORE"] = store });
+        output.WriteLine(run.Output);
+        output.WriteLine(run.Errors);
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Errors}");
+
+        var kept = new ProgressStore(store, new GameLog());
+        Assert.Equal(1, kept.GetInt("policy", 0));
+    }
+
+    [SkippableFact]
+    public void A_key_rebound_on_the_controls_page_with_keys_alone_is_saved_when_the_game_quits()
+    {
+        RequireXdotool("rebinding");
+        var home = Directory.CreateTempSubdirectory("gloam-rebind-").FullName;
+        // Close the notice; F2, down to "Controls...", open it, down to "Use", wait for a key and press F;
+        // leave both pages; then down to the main menu's Quit and take it.
+        var script = StartMainMenu("") + """
+            xdotool key --window "$window" --delay 150 Down Down Return F2 Down Down Down Down Down Down Return
+            xdotool key --window "$window" --delay 150 Down Down Down Down Down Down Down Down Return f Escape Escape
+            xdotool key --window "$window" --delay 150 Down Down Down Down Down Down Return
+
+            """ + Finish;
+        var run = GameProcess.RunScriptInWindow(home, script);
+        output.WriteLine(run.Output);
+        output.WriteLine(run.Errors);
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Errors}");
+
+        var settings = new SettingsFile(Path.Combine(home, ".config", "gloam", SettingsFile.FileName)).Load();
+        Assert.Equal(Control.Key(KeyboardKey.F), settings.Bindings.KeyboardFor(PlayerAction.Use));
+        Assert.Equal(new ControlBindings().KeyboardFor(PlayerAction.Fire), settings.Bindings.KeyboardFor(PlayerAction.Fire));
+    }
+
+    /// <summary>
+    /// Starts the game on the main menu and waits until the menu has run its first frames: its window is there and
+    /// the main menu's creation has written its line, so keys and clicks sent next are not lost to the loading.
+    /// </summary>
+    static string StartMainMenu(string args) => $$"""
+        log="$HOME/game.log"
+        dotnet "$GAME" --level level0 {{args}} 2>"$log" &
+        game=$!
+        window=$(xdotool search --sync --name '^Gloam$' | head -n 1)
+        until grep -q "ads initialised" "$log"; do kill -0 $game 2>/dev/null || { cat "$log" >&2; exit 1; }; sleep 0.2; done
+        sleep 1
+
+        """;
+
+    const string Finish = """
+        wait $game
+        code=$?
+        cat "$log" >&2
+        exit $code
+        """;
+
+    static void RequireXdotool(string what)
+    {
+        GameProcess.RequireWindow();
+        if (GameProcess.Find("xdotool") != null) return;
+        if (GameProcess.InCi) throw new Xunit.Sdk.XunitException("xdotool is missing in CI; .ci/run installs it");
+        throw new SkipException($"xdotool is not installed: the test of {what} did not run");
+    }
+}
