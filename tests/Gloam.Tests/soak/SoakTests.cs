@@ -9,12 +9,13 @@ namespace Gloam.Tests.Soak;
 /// exception may escape a frame, no error may be logged, no number may stop being finite, and memory stays flat.
 /// CI plays two minutes of game time a level; GLOAM_SOAK_SECONDS=3600 plays the hour (docs/robustness.md).
 /// </summary>
-[Collection(SoakTests.Alone)]
+// Heap growth is measured for the whole process, so the soak runs alone, after the tests that run side by side.
+[CollectionDefinition(nameof(SoakTests), DisableParallelization = true)]
+public sealed class SoakCollection { }
+
+[Collection(nameof(SoakTests))]
 public class SoakTests
 {
-    /// <summary>The heap is measured for the whole process: no other test may run beside a soak.</summary>
-    public const string Alone = "soak, alone";
-
     const float Frame = 1f / 60f;
 
     static double SoakSeconds => double.TryParse(Environment.GetEnvironmentVariable("GLOAM_SOAK_SECONDS"),
@@ -92,6 +93,3 @@ public class SoakTests
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
-
-[CollectionDefinition(SoakTests.Alone, DisableParallelization = true)]
-public sealed class SoakCollection;
