@@ -27,6 +27,7 @@ public class ArchitectureTests
         "Gloam.Tools.ScriptedRun",
         "Gloam.Tools.OutputFile",
         "Gloam.Tools.CrashReport",
+        "Gloam.Tools.SessionRecorder",
         "Gloam.Menus.MenuFocus",
         "Gloam.Captions.Caption",
         "Gloam.Captions.CaptionFeed",
