@@ -49,6 +49,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     public string ShaderVersion => shader.Version;
+
+    /// <summary>The player's brightness, a gamma on the lit colour (see <see cref="Gamma"/>).</summary>
+    public float Brightness { get; set; } = 1f;
     public int StaticDrawCalls { get; private set; }
     public int DynamicDrawCalls { get; private set; }
     /// <summary>Lights shining on the view this frame.</summary>
@@ -119,7 +122,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var eye = camera.Object;
         h.Add(eye.Position); h.Add(eye.Rotation);
         h.Add(camera.fieldOfView); h.Add(camera.near); h.Add(camera.far); h.Add(aspect);
-        h.Add(env.AmbientColor); h.Add(env.FogColor); h.Add(env.FogDensity); h.Add(env.SkyColor);
+        h.Add(env.AmbientColor); h.Add(env.FogColor); h.Add(env.FogDensity); h.Add(env.SkyColor); h.Add(Brightness);
         lights.AddTo(ref h);
         foreach (var batch in batches.All) { h.Add(batch.Generation); }
         h.Add(batches.BatchCount);
@@ -137,7 +140,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     void DrawWorld(LevelEnvironment env, Vector3 eye, Matrix4x4 view, Matrix4x4 projection, SceneIndex index)
     {
-        shader.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity);
+        shader.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity, Brightness);
 
         // raylib's 3D mode sets up depth testing; our own matrices replace its camera.
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });

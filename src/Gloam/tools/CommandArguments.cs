@@ -15,6 +15,8 @@ public sealed class CommandArguments
         ["--uncapped"] = false,
         ["--level"] = true, ["--script"] = true, ["--seconds"] = true, ["--dump"] = true, ["--seed"] = true,
         ["--screenshot"] = true, ["--frames"] = true, ["--schema"] = true,
+        ["--record"] = true,
+        ["--replay"] = true,
     };
 
     readonly Dictionary<string, string?> values = new(StringComparer.Ordinal);
@@ -86,6 +88,8 @@ public sealed class CommandArguments
         "--frames" => "a number of frames from 1 to 1000000",
         "--seconds" => "a number of seconds",
         "--seed" => "a whole number",
+        "--record" => "a file to write the session's input to",
+        "--replay" => "a recording made with --record",
         _ => "a value",
     };
 
