@@ -26,6 +26,8 @@ public class ArchitectureTests
         "Gloam.Tools.WindowOptions",
         "Gloam.Tools.ScriptedRun",
         "Gloam.Tools.OutputFile",
+        "Gloam.Tools.CrashReport",
+        "Gloam.Menus.MenuFocus",
         "Gloam.Services.GameServices",
         "Gloam.Audio.SoundBank",
         "Gloam.Audio.SoundLibrary",

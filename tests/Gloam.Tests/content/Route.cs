@@ -37,6 +37,10 @@ public sealed record Route(string File, string Level, double Seconds, string Nex
     {
         Assert.Equal(Level, engine.Scene.Name);
         int firstLine = engine.Log.Lines.Count;
+        // A route starts from a player with hands off the controls, whatever the level before left held.
+        engine.Input.ReleaseAll();
+        // And with the random numbers a fresh game would have, so a route plays the same wherever it is reached from.
+        engine.Random.Reseed(1);
         var run = new ScriptedRun(engine);
         run.LoadScript(Script, File);
         while (run.Elapsed < Seconds && engine.Scene.Name == Level) run.Run(run.FrameTime);

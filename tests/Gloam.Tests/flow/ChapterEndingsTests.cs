@@ -21,7 +21,7 @@ public class ChapterEndingsTests
     }
 
     [Fact]
-    public void The_call_ends_at_the_way_out_records_chapter_two_and_leads_to_the_tower_which_ends_the_game()
+    public void The_call_ends_at_the_way_out_records_chapter_two_and_leads_on_to_the_motel()
     {
         var e = NewGame();
         e.LoadLevelNow("c2_phone");
@@ -35,7 +35,15 @@ public class ChapterEndingsTests
         Assert.Equal(17, e.Store.GetInt("LevelNew"));
 
         Click(e, "LevelEnd/NextLevel");
-        Assert.Equal("c3_tower", e.Scene.Name);
+        Assert.Equal("c2_motel", e.Scene.Name);
+        Assert.DoesNotContain(e.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_tower_ends_the_game_records_chapter_three_and_leads_back_to_the_main_menu()
+    {
+        var e = NewGame();
+        e.LoadLevelNow("c3_tower");
         e.Scene.Find("Player")!.Position = e.Scene.Find("TowerFoot")!.Position; // the ending waits at the tower's foot
         Run(e, 30);
         Assert.True(e.Scene.Find("LevelEnd")!.ActiveInHierarchy);

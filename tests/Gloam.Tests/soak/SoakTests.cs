@@ -9,6 +9,11 @@ namespace Gloam.Tests.Soak;
 /// exception may escape a frame, no error may be logged, no number may stop being finite, and memory stays flat.
 /// CI plays two minutes of game time a level; GLOAM_SOAK_SECONDS=3600 plays the hour (docs/robustness.md).
 /// </summary>
+// Heap growth is measured for the whole process, so the soak runs alone, after the tests that run side by side.
+[CollectionDefinition(nameof(SoakTests), DisableParallelization = true)]
+public sealed class SoakCollection { }
+
+[Collection(nameof(SoakTests))]
 public class SoakTests
 {
     const float Frame = 1f / 60f;

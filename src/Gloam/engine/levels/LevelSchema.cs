@@ -118,12 +118,12 @@ public static class LevelSchema
                     ["name"] = Str(), ["elevation"] = Num(), ["comment"] = Str(),
                     ["rows"] = ArrayOf(Str()),
                     ["objects"] = ArrayOf(Closed(storeyObject)),
-                })),
+                }, required: ["name", "rows"])),
             });
         }
 
         /// <summary>What a room template gives a plan's room: its floor and ceiling.</summary>
-        static JsonObject RoomBlock() => Closed(new JsonObject { ["floor"] = Ref("slab"), ["ceiling"] = Ref("slab"), ["comment"] = Str() });
+        static JsonObject RoomBlock() => Closed(new JsonObject { ["floor"] = Ref("slab"), ["ceiling"] = Ref("slab"), ["height"] = Num(), ["comment"] = Str() });
 
         /// <summary>The settings of an object definition; a template file may also hold a room block.</summary>
         JsonObject ObjectProperties(JsonObject? room)
@@ -192,9 +192,15 @@ public static class LevelSchema
                 props["comment"] = Str();
             }
             foreach (var (name, field) in ComponentTypes.LevelFields(t).OrderBy(kv => kv.Key, StringComparer.Ordinal))
-                if (Value(field.FieldType) is { } value) props[name] = value;
+                if (Value(field.FieldType) is { } value) props[name] = DrawnNames(t, name) ?? value;
             return Closed(props);
         }
+
+        /// <summary>The names only the front end knows, for the fields that take one.</summary>
+        static JsonObject? DrawnNames(Type t, string field) =>
+            t == typeof(MeshShape) && field == "texture" ? new JsonObject { ["enum"] = Strings(FrontEndNames.Textures) }
+            : t == typeof(ScreenImage) && field == "picture" ? new JsonObject { ["enum"] = Strings(FrontEndNames.Pictures) }
+            : null;
 
         /// <summary>The JSON a field of this type takes, as the level builder reads it; null for types it cannot set.</summary>
         JsonNode? Value(Type t)

@@ -44,7 +44,7 @@ public class LevelSchemaTests
     {
         var files = Directory.GetFiles(Path.Combine(Content, "levels"), "*.json")
             .Concat(Directory.GetFiles(Path.Combine(Content, "templates"), "*.json"));
-        var failing = files.Select(f => (File: Path.GetFileName(f), Problems: Problems(File.ReadAllText(f))))
+        var failing = files.AsParallel().AsOrdered().Select(f => (File: Path.GetFileName(f), Problems: Problems(File.ReadAllText(f))))
             .Where(f => f.Problems.Count > 0).Select(f => $"{f.File}: {string.Join("; ", f.Problems.Take(3))}").ToList();
         Assert.True(failing.Count == 0, "files that break the schema:\n" + string.Join("\n", failing));
     }
