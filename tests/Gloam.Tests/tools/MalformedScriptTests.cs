@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Gloam.Engine;
+using Gloam.Services;
 using Gloam.Tools;
 
 namespace Gloam.Tests.Tools;
