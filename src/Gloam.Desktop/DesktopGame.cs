@@ -38,6 +38,8 @@ public sealed class DesktopGame : IDisposable
     readonly CaptionFeed captions = new();
     CaptionLayer captionLayer = null!;
     X11ButtonEvents? quickClicks;
+    LiveReload? liveReload;
+    DevNotes devNotes = null!;
     Vector2 lastMouse;
     WorldRenderer renderer = null!;
     UiFonts fonts = null!;
@@ -122,6 +124,8 @@ public sealed class DesktopGame : IDisposable
         widgets = new WidgetLayer(text);
         overlay = new SettingsOverlay(fonts, text);
         captionLayer = new CaptionLayer(text);
+        devNotes = new DevNotes(text);
+        if (options.Dev) liveReload = new LiveReload(engine);
         audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
         quickClicks = X11ButtonEvents.TryOpen();
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
@@ -198,6 +202,7 @@ public sealed class DesktopGame : IDisposable
             else engine.Tick(dt);
             menuFocus.Update(engine, index.Widgets);
         }
+        liveReload?.Update(Raylib.GetFrameTime());
         if (settings.Captions) captions.Update(engine, dt);
         else captions.Clear();
         index.Refresh();
@@ -218,6 +223,7 @@ public sealed class DesktopGame : IDisposable
         widgets.Draw(map, pointerInput, (script?.MenuFocus ?? menuFocus).Focused);
         useButton.Draw(map, text);
         captionLayer.Draw(map, captions, settings.CaptionSize);
+        if (liveReload != null) devNotes.Draw(map, liveReload.Problems);
         overlay.Draw(map, settings);
         if (last && options.Screenshot != null) GameWindow.SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
