@@ -24,14 +24,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     readonly record struct ShapeKey(MeshKind Kind, Vector3 Size, Vector3 Offset, float Tiling);
 
-    public WorldRenderer()
+    /// <param name="surfacePixels">The pixels of every surface pattern (<see cref="SurfaceTextures.GenerateAll"/>), made while the window opened.</param>
+    public WorldRenderer(byte[][] surfacePixels)
     {
         shader = new LightingShader();
         textures = new Texture2D[SurfaceTextures.Names.Length];
         materials = new Material[textures.Length];
         for (int i = 0; i < textures.Length; i++)
         {
-            textures[i] = MakeTexture(SurfaceTextures.Generate(SurfaceTextures.Names[i]), SurfaceTextures.Size);
+            textures[i] = MakeTexture(surfacePixels[i], SurfaceTextures.Size);
             var m = Raylib.LoadMaterialDefault();
             m.Shader = shader.Shader;
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];

@@ -54,4 +54,14 @@ public class SurfaceTexturesTests
         Assert.Equal("plain", SurfaceTextures.Names[0]);
         Assert.Equal(SurfaceTextures.Names.Length - 1, SurfaceTextures.IndexOf(SurfaceTextures.Names[^1]));
     }
+
+    [Fact]
+    public void Patterns_made_side_by_side_are_the_bytes_made_one_by_one()
+    {
+        var all = SurfaceTextures.GenerateAll(64);
+
+        Assert.Equal(SurfaceTextures.Names.Length, all.Length);
+        for (int i = 0; i < all.Length; i++)
+            Assert.True(all[i].AsSpan().SequenceEqual(SurfaceTextures.Generate(SurfaceTextures.Names[i], 64)), $"\"{SurfaceTextures.Names[i]}\" differs");
+    }
 }
