@@ -7,6 +7,7 @@ using Gloam.Desktop.Settings;
 using Gloam.Desktop.Ui;
 using Raylib_cs;
 using Gloam.Engine;
+using Gloam.Captions;
 using Gloam.Menus;
 using Gloam.Services;
 using Gloam.Tools;
@@ -34,6 +35,8 @@ public sealed class DesktopGame : IDisposable
     readonly WidgetInput pointerInput = new();
     readonly MenuKeys menuKeys = new();
     readonly MenuFocus menuFocus = new();
+    readonly CaptionFeed captions = new();
+    CaptionLayer captionLayer = null!;
     X11ButtonEvents? quickClicks;
     Vector2 lastMouse;
     WorldRenderer renderer = null!;
@@ -108,6 +111,7 @@ public sealed class DesktopGame : IDisposable
         text = new TextPainter(fonts);
         widgets = new WidgetLayer(text);
         overlay = new SettingsOverlay(fonts, text);
+        captionLayer = new CaptionLayer(text);
         audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
         quickClicks = X11ButtonEvents.TryOpen();
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
@@ -117,6 +121,8 @@ public sealed class DesktopGame : IDisposable
     int Play(string level)
     {
         OpenWindow();
+        // A dark game: on the first start the player sets the brightness before anything else.
+        if (!settings.BrightnessChosen && !options.IsTimedRun) overlay.ShowBrightnessCheck();
         engine.LevelLoaded += OnLevelLoaded;
         engine.LoadLevelNow(level);
 
@@ -148,6 +154,7 @@ public sealed class DesktopGame : IDisposable
         widgets.Reset();
         pointerInput.Reset();
         audio.Reset();
+        captions.Clear();
     }
 
     void Frame(bool last)
@@ -180,24 +187,33 @@ public sealed class DesktopGame : IDisposable
             engine.Tick(dt);
             menuFocus.Update(engine, index.Widgets);
         }
+        if (settings.Captions) captions.Update(engine, dt);
+        else captions.Clear();
         index.Refresh();
         input.SyncCursor(engine.Window, allowCapture: focused && !options.IsTimedRun && !overlay.Open);
         // The main menu's links open in the browser, but not from timed runs.
         WebPages.OpenRequested(engine.Window, engine.Log, launch: !options.IsTimedRun);
+        audio.EffectsVolume = settings.EffectsVolume;
+        audio.AmbienceLevel = settings.AmbienceVolume;
         audio.Update(engine, index);
+        renderer.Brightness = settings.Brightness;
 
         Raylib.BeginDrawing();
         var sky = engine.Scene.Environment.SkyColor;
-        Raylib.ClearBackground(new Color((byte)(Math.Clamp(sky.X, 0, 1) * 255), (byte)(Math.Clamp(sky.Y, 0, 1) * 255), (byte)(Math.Clamp(sky.Z, 0, 1) * 255), (byte)255));
+        Raylib.ClearBackground(new Color(Shade(sky.X), Shade(sky.Y), Shade(sky.Z), (byte)255));
         var cam = engine.Scene.MainCamera;
         if (cam != null)
             renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
         widgets.Draw(map, pointerInput, (script?.MenuFocus ?? menuFocus).Focused);
         useButton.Draw(map, text);
+        captionLayer.Draw(map, captions, settings.CaptionSize);
         overlay.Draw(map, settings);
         if (last && options.Screenshot != null) GameWindow.SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
     }
+
+    /// <summary>A colour channel of the sky, through the player's brightness like the world drawn over it.</summary>
+    byte Shade(float channel) => (byte)(Gamma.Apply(channel, settings.Brightness) * 255);
 
     /// <summary>
     /// The left button this frame. raylib sees only its state at the frame's start, so a click that came and went

@@ -28,6 +28,8 @@ public class ArchitectureTests
         "Gloam.Tools.OutputFile",
         "Gloam.Tools.CrashReport",
         "Gloam.Menus.MenuFocus",
+        "Gloam.Captions.Caption",
+        "Gloam.Captions.CaptionFeed",
         "Gloam.Services.GameServices",
         "Gloam.Audio.SoundBank",
         "Gloam.Audio.SoundLibrary",

@@ -122,6 +122,11 @@ public sealed unsafe class AudioOutput : IDisposable
         fixed (byte* type = ".wav\0"u8) return Raylib.LoadMusicStreamFromMemory((sbyte*)type, a.Wav, a.WavBytes);
     }
 
+    /// <summary>The player's effects volume (one-shots and sounds that play once), 0 to 1, under the master volume.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+    /// <summary>The player's ambience volume (the level's ambience and looping sounds), 0 to 1, under the master volume.</summary>
+    public float AmbienceLevel { get; set; } = 1f;
+
     public void Update(GameEngine engine, SceneIndex index)
     {
         if (!Ready) return;
@@ -168,7 +173,7 @@ public sealed unsafe class AudioOutput : IDisposable
             min = e!.minDistance;
             max = e.maxDistance;
         }
-        var mix = rec.Spatial ? SpatialMix.At(ear, right, rec.Position, rec.Volume, min, max) : SpatialMix.Flat(rec.Volume);
+        var mix = rec.Spatial ? SpatialMix.At(ear, right, rec.Position, rec.Volume * EffectsVolume, min, max) : SpatialMix.Flat(rec.Volume * EffectsVolume);
         if (mix.Gain <= 0.001f) return;
         var sound = FreeVoice(asset);
         Raylib.SetSoundVolume(sound, mix.Gain);
@@ -224,7 +229,8 @@ public sealed unsafe class AudioOutput : IDisposable
         }
         bool restart = v.RestartPending;
         v.RestartPending = false;
-        var mix = e.spatial ? SpatialMix.At(ear, right, e.Object.Position, e.volume, e.minDistance, e.maxDistance) : SpatialMix.Flat(e.volume);
+        float volume = e.volume * (v.Loop ? AmbienceLevel : EffectsVolume);
+        var mix = e.spatial ? SpatialMix.At(ear, right, e.Object.Position, volume, e.minDistance, e.maxDistance) : SpatialMix.Flat(volume);
         if (v.Loop)
         {
             if (restart || !v.Started)
@@ -303,7 +309,9 @@ public sealed unsafe class AudioOutput : IDisposable
                 ambienceOn = true;
             }
         }
-        if (ambienceOn) Raylib.UpdateMusicStream(ambience);
+        if (!ambienceOn) return;
+        Raylib.SetMusicVolume(ambience, AmbienceVolume * AmbienceLevel);
+        Raylib.UpdateMusicStream(ambience);
     }
 
     public void Dispose()

@@ -42,6 +42,7 @@ public sealed unsafe class LightingShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float gamma;
         uniform vec3 viewPos;
         uniform int lightCount;
         uniform vec4 lightPosKind[MAX_LIGHTS];
@@ -131,6 +132,7 @@ public sealed unsafe class LightingShader : IDisposable
             float dist = length(viewPos - fragPosition);
             float fog = clamp(exp(-fogDensity * dist), 0.0, 1.0);
             colour = sqrt(max(mix(fogColor * fogColor, colour, fog), vec3(0.0)));
+            colour = pow(colour, vec3(1.0 / gamma)); // the player's brightness
             // A little noise breaks the banding of dark gradients.
             float grain = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
             colour += (grain - 0.5) / 255.0;
@@ -148,7 +150,7 @@ public sealed unsafe class LightingShader : IDisposable
         (fragment ? "#define IN varying\n#define TEX texture2D\n#define FRAG_OUT\n#define FRAG_COLOR gl_FragColor\n"
                   : "#define IN attribute\n#define OUT varying\n") + body;
 
-    readonly int locAmbient, locFogColor, locFogDensity, locViewPos, locLightCount, locPosKind, locDirCone, locColorRange;
+    readonly int locAmbient, locFogColor, locFogDensity, locGamma, locViewPos, locLightCount, locPosKind, locDirCone, locColorRange;
     readonly Vector4[] posKind = new Vector4[LightPicker.MaxLights];
     readonly Vector4[] dirCone = new Vector4[LightPicker.MaxLights];
     readonly Vector4[] colorRange = new Vector4[LightPicker.MaxLights];
@@ -171,6 +173,7 @@ public sealed unsafe class LightingShader : IDisposable
         locAmbient = Location("ambient");
         locFogColor = Location("fogColor");
         locFogDensity = Location("fogDensity");
+        locGamma = Location("gamma");
         locViewPos = Location("viewPos");
         locLightCount = Location("lightCount");
         locPosKind = Location("lightPosKind");
@@ -190,9 +193,10 @@ public sealed unsafe class LightingShader : IDisposable
         return loc;
     }
 
-    /// <summary>What stays the same for everything drawn in a frame.</summary>
-    public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity)
+    /// <summary>What stays the same for everything drawn in a frame; <paramref name="gamma"/> is the player's brightness.</summary>
+    public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity, float gamma)
     {
+        Raylib.SetShaderValue(Shader, locGamma, Math.Clamp(gamma, 0.1f, 10f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogDensity, MathF.Max(0, fogDensity), ShaderUniformDataType.Float);

@@ -42,6 +42,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     public string ShaderVersion => shader.Version;
+
+    /// <summary>The player's brightness, a gamma on the lit colour (see <see cref="Gamma"/>).</summary>
+    public float Brightness { get; set; } = 1f;
     public int StaticDrawCalls { get; private set; }
     public int DynamicDrawCalls { get; private set; }
     /// <summary>Lights shining on the view this frame.</summary>
@@ -88,7 +91,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         SyncUploads();
 
         lights.Pick(index.Lights, eye);
-        shader.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity);
+        shader.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity, Brightness);
 
         // raylib's 3D mode sets up depth testing; our own matrices replace its camera.
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });

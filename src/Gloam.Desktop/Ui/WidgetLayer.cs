@@ -59,7 +59,7 @@ public sealed class WidgetLayer : IDisposable
     void DrawButton(ScreenButton b, PixelRect r, float scale)
     {
         bool live = b.interactable;
-        bool hover = live && (pointer.Hovered == b || focused == b);
+        bool hover = live && (focused != null ? focused == b : pointer.Hovered == b); // keys in use: only the focus lights
         bool pressed = hover && pointer.Armed == b;
         var fill = b.color;
         if (!live) { float g = (fill.X + fill.Y + fill.Z) / 3; fill = new Vector3(g, g, g) * 0.8f; }
@@ -79,7 +79,7 @@ public sealed class WidgetLayer : IDisposable
         var track = WidgetInput.SliderTrack(r);
         float span = s.maxValue - s.minValue;
         float t = span == 0 ? 0 : Math.Clamp((s.Value - s.minValue) / span, 0, 1);
-        bool hot = pointer.Hovered == s || pointer.Dragging == s || focused == s;
+        bool hot = focused != null ? focused == s : pointer.Hovered == s || pointer.Dragging == s;
         Raylib.DrawRectangleRounded(Rect(track), 1f, 6, new Color(20, 18, 18, 200));
         Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, track.Width * t, track.Height), 1f, 6, Rgb(s.color, 0.95f));
         float knob = track.Height * (hot ? 1.6f : 1.35f);

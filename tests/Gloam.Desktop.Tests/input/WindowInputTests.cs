@@ -33,14 +33,15 @@ public class WindowInputTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void A_key_rebound_on_the_controls_page_with_keys_alone_is_saved_when_the_game_quits()
+    public void On_a_first_start_the_brightness_check_and_then_the_settings_work_with_keys_alone_and_are_saved_on_quit()
     {
-        RequireXdotool("rebinding");
-        var home = Directory.CreateTempSubdirectory("gloam-rebind-").FullName;
-        // Close the notice; F2, down to "Controls...", open it, down to "Use", wait for a key and press F;
-        // leave both pages; then down to the main menu's Quit and take it.
+        RequireXdotool("the settings by keys");
+        var home = Directory.CreateTempSubdirectory("gloam-settings-").FullName;
+        // The brightness check comes first: two steps brighter, Enter. Close the notice. In F2: effects volume one
+        // step down, captions on, then the controls page, down to "Use", Enter, F. Leave; take the menu's Quit.
         var script = StartMainMenu("") + """
-            xdotool key --window "$window" --delay 150 Down Down Return F2 Down Down Down Down Down Down Return
+            xdotool key --window "$window" --delay 150 Right Right Return Down Down Return
+            xdotool key --window "$window" --delay 150 F2 Down Down Down Down Down Down Left Down Down Return Down Down Down Down Return
             xdotool key --window "$window" --delay 150 Down Down Down Down Down Down Down Down Return f Escape Escape
             xdotool key --window "$window" --delay 150 Down Down Down Down Down Down Return
 
@@ -51,6 +52,11 @@ public class WindowInputTests(ITestOutputHelper output)
         Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Errors}");
 
         var settings = new SettingsFile(Path.Combine(home, ".config", "gloam", SettingsFile.FileName)).Load();
+        Assert.True(settings.BrightnessChosen);
+        Assert.Equal(1.1f, settings.Brightness, 3);
+        Assert.Equal(0.95f, settings.EffectsVolume, 3);
+        Assert.Equal(1f, settings.AmbienceVolume, 3);
+        Assert.True(settings.Captions);
         Assert.Equal(Control.Key(KeyboardKey.F), settings.Bindings.KeyboardFor(PlayerAction.Use));
         Assert.Equal(new ControlBindings().KeyboardFor(PlayerAction.Fire), settings.Bindings.KeyboardFor(PlayerAction.Fire));
     }

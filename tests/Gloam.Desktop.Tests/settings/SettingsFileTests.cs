@@ -12,7 +12,11 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void Saved_settings_come_back_after_a_restart_and_no_temporary_file_is_left()
     {
-        var saved = new PlayerSettings { MouseSensitivity = 2.5f, InvertY = true, FieldOfView = 95, Fullscreen = true, VSync = false };
+        var saved = new PlayerSettings
+        {
+            MouseSensitivity = 2.5f, InvertY = true, FieldOfView = 95, Fullscreen = true, VSync = false,
+            Brightness = 1.35f, BrightnessChosen = true, EffectsVolume = 0.4f, AmbienceVolume = 0.25f, Captions = true, CaptionSize = 1.5f,
+        };
         new SettingsFile(PathIn).Save(saved);
         Assert.Equal(saved, new SettingsFile(PathIn).Load());
         Assert.Equal(new[] { PathIn }, Directory.GetFiles(Path.GetDirectoryName(PathIn)!));
@@ -56,6 +60,17 @@ public sealed class SettingsFileTests : IDisposable
         File.WriteAllText(PathIn, text);
         var s = new SettingsFile(PathIn).Load();
         Assert.Equal((sensitivity, fov), (s.MouseSensitivity, s.FieldOfView));
+    }
+
+    [Theory]
+    [InlineData("{ \"brightness\": 9, \"effectsVolume\": -2, \"ambienceVolume\": 3, \"captionSize\": 0 }", 2f, 0f, 1f, 0.75f)]
+    [InlineData("{ \"brightness\": 0, \"effectsVolume\": \"NaN\", \"ambienceVolume\": 0.5, \"captionSize\": 50 }", 0.5f, 1f, 0.5f, 2f)]
+    public void Brightness_volumes_and_caption_size_out_of_range_are_brought_back_into_it(string text, float brightness, float effects, float ambience, float captions)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PathIn)!);
+        File.WriteAllText(PathIn, text);
+        var s = new SettingsFile(PathIn).Load();
+        Assert.Equal((brightness, effects, ambience, captions), (s.Brightness, s.EffectsVolume, s.AmbienceVolume, s.CaptionSize));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
-using Gloam.Services;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Gloam.Engine;
+using Gloam.Services;
 using Gloam.Tools;
 
 namespace Gloam.Tests.Tools;

@@ -120,9 +120,10 @@ public class FloorPlanTests
               "#####",
               "#h h#",
               "#hhh#",
-              "#####" ] }
+              "##D##" ] }
             """));
         Assert.Equal(3.2f, game.Obj("Upstairs").Position.Y, 4);
+        Assert.Equal(new Vector3(2, 3.2f, -3), game.Obj("FrontDoor").Position);
         Assert.Equal(3.2f - 0.1f, game.Obj("Upstairs/Hall/Floor1").Position.Y, 4);
         var steps = game.Obj("Ground/Stairs").Children;
         Assert.Equal(16, steps.Count);

@@ -17,6 +17,8 @@ public class FrontEndNameCheckTests
           "levels/broken.json: (level): environment.ambience: there is no sound named \"ambient-dron\"" },
         { """{ "plan": { "legend": { "#": { "wall": { "texture": "wallpapr" } } }, "storeys": [ { "name": "Ground", "rows": [ "###" ] } ] } }""",
           "levels/broken.json: Ground/Walls/Row1-1: texture: there is no texture named \"wallpapr\" (there are plain, wood, concrete, wallpaper, noise, metal, tiles, dirt, fabric)" },
+        { """{ "plan": { "legend": { "#": { "wall": { "texture": "wallpapr" } }, "D": { "opening": "door" } }, "storeys": [ { "name": "Ground", "rows": [ "#D#", "# #", "###" ] } ] } }""",
+          "levels/broken.json: Ground/Walls/Row1-Above2: texture: there is no texture named \"wallpapr\" (there are plain, wood, concrete, wallpaper, noise, metal, tiles, dirt, fabric), and so do 5 more beside it" },
         { """{ "objects": [ { "template": "shiny", "name": "Lamp" } ] }""",
           "levels/broken.json: Lamp/Bulb: texture: there is no texture named \"\" (there are plain, wood, concrete, wallpaper, noise, metal, tiles, dirt, fabric)" },
     };

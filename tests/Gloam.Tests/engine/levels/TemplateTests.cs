@@ -9,9 +9,9 @@ public class TemplateTests
     /// <summary>Rooms and props; the game's own pieces (player, menus, fades) need the level around them.</summary>
     public static TheoryData<string> Templates() => new()
     {
-        "kitchen", "bedroom", "corridor", "classroom", "shed",
+        "kitchen", "bedroom", "corridor", "classroom", "shed", "bathroom",
         "street-lamp", "car", "tree", "fence", "gravestone", "table", "chair", "bed", "wardrobe", "bookcase",
-        "school-desk", "blackboard", "crate", "bench", "door", "locked-door", "window", "lamp-post",
+        "school-desk", "blackboard", "crate", "bench", "barrel", "pew", "hospital-bed", "door", "locked-door", "window", "lamp-post",
     };
 
     [Theory, MemberData(nameof(Templates))]

@@ -1,0 +1,29 @@
+using Gloam.Captions;
+using Raylib_cs;
+using Gloam.Engine;
+
+namespace Gloam.Desktop.Ui;
+
+/// <summary>The captions of the sounds, low in the middle of the screen on dark bands, newest at the bottom.</summary>
+public sealed class CaptionLayer(TextPainter text)
+{
+    const float BaseSize = 24, Bottom = 150, Width = 900;
+
+    public void Draw(ScreenMapping map, CaptionFeed feed, float sizeFactor)
+    {
+        var shown = feed.Shown;
+        if (shown.Count == 0) return;
+        float size = BaseSize * sizeFactor;
+        float line = size * 1.7f;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var c = shown[i];
+            int fromBottom = shown.Count - 1 - i;
+            var at = map.ToWindow(new System.Numerics.Vector2(ScreenWidget.ReferenceWidth / 2 - Width / 2, ScreenWidget.ReferenceHeight - Bottom - fromBottom * line));
+            // The last half second fades the caption out.
+            float alpha = Math.Clamp(c.TimeLeft / 0.5f, 0, 1);
+            var ink = new Color((byte)245, (byte)238, (byte)225, (byte)(alpha * 255));
+            text.DrawText(text.Fonts.Sans, c.Text, new PixelRect(at.X, at.Y, Width * map.Scale, line * map.Scale), size * map.Scale, TextAlign.Center, ink, true, map.Scale);
+        }
+    }
+}
