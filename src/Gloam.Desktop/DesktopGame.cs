@@ -117,8 +117,10 @@ public sealed class DesktopGame : IDisposable
 
     void OpenWindow()
     {
+        // The surface patterns are made on worker threads while the window and its GL context come up.
+        var surfacePixels = Task.Run(() => SurfaceTextures.GenerateAll());
         window.Open(settings);
-        renderer = new WorldRenderer();
+        renderer = new WorldRenderer(surfacePixels.Result);
         fonts = new UiFonts();
         text = new TextPainter(fonts);
         widgets = new WidgetLayer(text);
