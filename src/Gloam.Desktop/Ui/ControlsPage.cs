@@ -204,7 +204,7 @@ public sealed class ControlsPage
         DrawButtonRow(RowRect(map, ResetRow), "Reset to defaults", row == ResetRow, s);
         DrawButtonRow(RowRect(map, BackRow), "Back (Esc)", row == BackRow, s);
         string note = capturing ? "Press the control to use. Esc cancels, Backspace leaves the action unbound." : message;
-        if (note.Length == 0) note = "Arrows, Enter, Tab, P, F2 and F11 keep their jobs.";
+        if (note.Length == 0) note = "Arrows, Enter, Tab, P, F2, F11 and the pad's Select keep their jobs.";
         var noteBox = new PixelRect(panel.X, RowRect(map, RowCount - 1).Y + RowHeight * 1.2f * s, panel.Width, 24 * s);
         text.DrawText(fonts.Sans, note, noteBox, 17 * s, TextAlign.Center, capturing ? new Color(255, 210, 150, 255) : dim, false, s);
     }
