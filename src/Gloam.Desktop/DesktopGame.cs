@@ -50,6 +50,9 @@ public sealed class DesktopGame : IDisposable
     ScriptedRun? script;
     bool focused = true;
 
+    readonly int seed = Environment.TickCount;
+    SessionRecorder? recorder;
+
     DesktopGame(WindowOptions options)
     {
         this.options = options;
@@ -60,7 +63,7 @@ public sealed class DesktopGame : IDisposable
             // Timed runs are tools: they keep progress in memory unless told where to keep it.
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = options.IsTimedRun && string.IsNullOrEmpty(storePath),
-            Seed = Environment.TickCount,
+            Seed = seed,
         }));
         CrashReport.CurrentLevel = () => engine.Scene.Name;
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
@@ -93,6 +96,15 @@ public sealed class DesktopGame : IDisposable
         {
             Console.Error.WriteLine(OutputFile.Refusal("screenshot", options.Screenshot, shotError));
             return 2;
+        }
+        if (options.Record != null)
+        {
+            if (!OutputFile.CanWrite(options.Record, out var recordError))
+            {
+                Console.Error.WriteLine(OutputFile.Refusal("recording", options.Record, recordError));
+                return 2;
+            }
+            game.recorder = new SessionRecorder(game.engine, options.Record, level, game.seed);
         }
         if (options.Script != null)
         {
@@ -186,7 +198,8 @@ public sealed class DesktopGame : IDisposable
         if (script != null) script.Run(script.FrameTime);
         else
         {
-            engine.Tick(dt);
+            if (recorder != null) recorder.Tick(dt);
+            else engine.Tick(dt);
             menuFocus.Update(engine, index.Widgets);
         }
         liveReload?.Update(Raylib.GetFrameTime());
@@ -277,6 +290,7 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        recorder?.Dispose();
         engine.LevelLoaded -= OnLevelLoaded;
         if (!window.IsOpen) return;
         audio?.Dispose();

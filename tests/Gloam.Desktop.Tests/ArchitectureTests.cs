@@ -27,6 +27,7 @@ public class ArchitectureTests
         "Gloam.Tools.ScriptedRun",
         "Gloam.Tools.OutputFile",
         "Gloam.Tools.CrashReport",
+        "Gloam.Tools.SessionRecorder",
         "Gloam.Tools.CommandArguments",
         "Gloam.Tools.LiveReload",
         "Gloam.Menus.MenuFocus",

@@ -13,13 +13,14 @@ namespace Gloam.Tools;
 public static class CommandLine
 {
     public const string Usage = """
-        usage: gloam [--level NAME] [--dev] [--screenshot FILE --frames N]
+        usage: gloam [--level NAME] [--dev] [--screenshot FILE --frames N] [--record FILE]
                gloam --version
                gloam --icon FILE.png
                gloam --list-levels
                gloam --check [DIR]
                gloam --schema FILE
                gloam --headless --level NAME [--script FILE] [--seconds S] [--dump FILE] [--seed N]
+               gloam --headless --replay FILE
         """;
 
     /// <summary>What each option does, printed under the usage by --help.</summary>
@@ -38,6 +39,8 @@ public static class CommandLine
           --seconds S        how long a headless run plays, in game seconds (10 by default)
           --dump FILE        write a JSON snapshot of the level at the end of a headless run
           --seed N           the random numbers of a headless run (1 by default)
+          --record FILE      write the input of a window session, for a bug report
+          --replay FILE      with --headless: play a recorded session again and compare every frame's state
           --icon FILE        write the game's icon as a PNG
           --version          print the version
           --help             print this
@@ -103,6 +106,7 @@ public static class CommandLine
 
     static int Headless(CommandArguments a, TextWriter output, TextWriter errors)
     {
+        if (a.Value("--replay") is { } recording) return Replay(recording, output, errors);
         var level = a.Value("--level");
         if (level == null) { errors.WriteLine("--headless needs --level NAME"); return 2; }
         if (a.Number("--seconds", 10, 0, out var error) is not double seconds) { errors.WriteLine(error); return 2; }
@@ -137,5 +141,26 @@ public static class CommandLine
         }
         output.WriteLine($"ran {engine.Clock.FrameCount} frames of {level}; now in {engine.Scene.Name}");
         return 0;
+    }
+
+    /// <summary>Plays a recorded session again: 0 when every frame's state hash matches, 1 naming the first that does not.</summary>
+    static int Replay(string path, TextWriter output, TextWriter errors)
+    {
+        SessionReplay replay;
+        try { replay = SessionReplay.Read(path); }
+        catch (FormatException e) { errors.WriteLine($"the recording could not be read: {e.Message}"); return 2; }
+        var engine = replay.MakeEngine();
+        CrashReport.CurrentLevel = () => engine.Scene.Name;
+        engine.Log.Sink = l => errors.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
+        SessionReplay.Outcome outcome;
+        try { outcome = replay.Play(engine); }
+        catch (FormatException e) { errors.WriteLine($"the recording could not be replayed: {e.Message}"); return 2; }
+        if (outcome.Matches)
+        {
+            output.WriteLine($"replayed {outcome.Frames} frames of {replay.Level}; every state hash matches the recording");
+            return 0;
+        }
+        output.WriteLine($"the replay differs from the recording at frame {outcome.FirstDifference}: recorded {outcome.Recorded}, replayed {outcome.Replayed}");
+        return 1;
     }
 }

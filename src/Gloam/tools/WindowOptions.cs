@@ -10,6 +10,8 @@ public sealed record WindowOptions
     public int Frames { get; init; }
     /// <summary>A scripted-run script (see docs/headless.md) played during a timed run, for scripted screenshots.</summary>
     public string? Script { get; init; }
+    /// <summary>A file to write the session's input to, for replaying it headless (--headless --replay FILE).</summary>
+    public string? Record { get; init; }
     /// <summary>No frame cap and no vsync, to measure how fast frames can be drawn.</summary>
     public bool Uncapped { get; init; }
     /// <summary>The designer's live reload: the open level loads again when its file or a template of it is saved.</summary>
@@ -38,6 +40,11 @@ public sealed record WindowOptions
         if (a.Value("--script") is { } script) o = o with { Script = Path.GetFullPath(script) };
         if (o.Screenshot != null && o.Frames == 0) o = o with { Frames = 60 };
         if (o.Script != null && o.Frames == 0) { error = "--script plays only in a timed run: give --frames N"; return null; }
+        if (a.Value("--record") is { } record)
+        {
+            if (o.Script != null) { error = "--record takes the player's input; a scripted run has none to record"; return null; }
+            o = o with { Record = Path.GetFullPath(record) };
+        }
         return o;
     }
 }
