@@ -26,19 +26,16 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     readonly record struct ShapeKey(MeshKind Kind, Vector3 Size, Vector3 Offset, float Tiling);
 
-    public WorldRenderer()
+    /// <param name="surfacePixels">The pixels of every surface pattern (<see cref="SurfaceTextures.GenerateAll"/>), made while the window opened.</param>
+    public WorldRenderer(byte[][] surfacePixels)
     {
         shader = new LightingShader();
-        // The patterns are drawn on the CPU side by side; only the upload needs the window's thread.
-        var names = SurfaceTextures.Names;
-        var pixels = new byte[names.Length][];
-        Parallel.For(0, names.Length, i => pixels[i] = SurfaceTextures.Generate(names[i]));
         grime = MakeTexture(GrimeTexture.Generate(), GrimeTexture.Size, mipmaps: false);
-        textures = new Texture2D[names.Length];
+        textures = new Texture2D[SurfaceTextures.Names.Length];
         materials = new Material[textures.Length];
         for (int i = 0; i < textures.Length; i++)
         {
-            textures[i] = MakeTexture(pixels[i], SurfaceTextures.Size, mipmaps: true);
+            textures[i] = MakeTexture(surfacePixels[i], SurfaceTextures.Size, mipmaps: true);
             var m = Raylib.LoadMaterialDefault();
             m.Shader = shader.Shader;
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];

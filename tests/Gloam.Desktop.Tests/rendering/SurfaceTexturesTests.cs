@@ -75,4 +75,14 @@ public class SurfaceTexturesTests
         Assert.InRange(largestStep, 0.01f, 0.45f); // it varies, but never jumps from dark to light between texels
         Assert.Equal(GrimeTexture.At(3.3f, 7.9f), GrimeTexture.At(3.3f + GrimeTexture.Cells, 7.9f - GrimeTexture.Cells), 5);
     }
+
+    [Fact]
+    public void Patterns_made_side_by_side_are_the_bytes_made_one_by_one()
+    {
+        var all = SurfaceTextures.GenerateAll(64);
+
+        Assert.Equal(SurfaceTextures.Names.Length, all.Length);
+        for (int i = 0; i < all.Length; i++)
+            Assert.True(all[i].AsSpan().SequenceEqual(SurfaceTextures.Generate(SurfaceTextures.Names[i], 64)), $"\"{SurfaceTextures.Names[i]}\" differs");
+    }
 }
