@@ -38,6 +38,8 @@ public sealed class DesktopGame : IDisposable
     readonly CaptionFeed captions = new();
     CaptionLayer captionLayer = null!;
     X11ButtonEvents? quickClicks;
+    LiveReload? liveReload;
+    DevNotes devNotes = null!;
     Vector2 lastMouse;
     WorldRenderer renderer = null!;
     UiFonts fonts = null!;
@@ -115,13 +117,17 @@ public sealed class DesktopGame : IDisposable
 
     void OpenWindow()
     {
+        // The surface patterns are made on worker threads while the window and its GL context come up.
+        var surfacePixels = Task.Run(() => SurfaceTextures.GenerateAll());
         window.Open(settings);
-        renderer = new WorldRenderer();
+        renderer = new WorldRenderer(surfacePixels.Result);
         fonts = new UiFonts();
         text = new TextPainter(fonts);
         widgets = new WidgetLayer(text);
         overlay = new SettingsOverlay(fonts, text);
         captionLayer = new CaptionLayer(text);
+        devNotes = new DevNotes(text);
+        if (options.Dev) liveReload = new LiveReload(engine);
         audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
         quickClicks = X11ButtonEvents.TryOpen();
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
@@ -198,6 +204,7 @@ public sealed class DesktopGame : IDisposable
             else engine.Tick(dt);
             menuFocus.Update(engine, index.Widgets);
         }
+        liveReload?.Update(Raylib.GetFrameTime());
         if (settings.Captions) captions.Update(engine, dt);
         else captions.Clear();
         index.Refresh();
@@ -218,6 +225,7 @@ public sealed class DesktopGame : IDisposable
         widgets.Draw(map, pointerInput, (script?.MenuFocus ?? menuFocus).Focused);
         useButton.Draw(map, text);
         captionLayer.Draw(map, captions, settings.CaptionSize);
+        if (liveReload != null) devNotes.Draw(map, liveReload.Problems);
         overlay.Draw(map, settings);
         if (last && options.Screenshot != null) GameWindow.SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
@@ -262,7 +270,8 @@ public sealed class DesktopGame : IDisposable
     void HandleWindowKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ChangeSettings(settings with { Fullscreen = !settings.Fullscreen });
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) overlay.Toggle();
+        // A gamepad player opens the settings with the pad's Select (Back, View) button.
+        if (Raylib.IsKeyPressed(KeyboardKey.F2) || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))) overlay.Toggle();
         if (overlay.TakeChange() is { } changed) ChangeSettings(changed);
     }
 

@@ -7,7 +7,8 @@ using Gloam.Audio;
 namespace Gloam.Desktop.Audio;
 
 /// <summary>
-/// The game's sound through raylib: every synthesised sound loaded at start-up, one-shots played from the
+/// The game's sound through raylib: the sounds synthesised on worker threads from start-up and handed to
+/// raylib as each is ready (one asked for before then is not heard), one-shots played from the
 /// frame's sound events, every emitter driven from its state (restarted by its play events), all placed relative to the main
 /// camera and scaled by the master volume, and the level's ambience looping quietly underneath.
 /// Without an audio device it says so once and stays silent.
@@ -44,6 +45,10 @@ public sealed unsafe class AudioOutput : IDisposable
     readonly Dictionary<SoundEmitter, EmitterVoice> voices = new(ReferenceEqualityComparer.Instance);
     readonly List<SoundEmitter> gone = new();
     readonly GameLog log;
+    readonly SoundBank bank;
+    readonly List<string> notLoaded = new();
+    Task synthesis = Task.CompletedTask;
+    bool synthesisFailureLogged;
     Music ambience;
     string ambienceName = "";
     bool ambienceOn;
@@ -51,6 +56,7 @@ public sealed unsafe class AudioOutput : IDisposable
     public AudioOutput(SoundBank bank, GameLog log)
     {
         this.log = log;
+        this.bank = bank;
         using (AlsaMessages.Quiet())
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -63,8 +69,29 @@ public sealed unsafe class AudioOutput : IDisposable
             log.Info("no audio device could be opened; the game runs silent");
             return;
         }
-        bank.SynthesizeAll();
-        foreach (var name in bank.Names) Load(bank.Get(name));
+        // The first frame does not wait for the sounds: they are made in the background and loaded as they come.
+        notLoaded.AddRange(bank.Names);
+        synthesis = bank.SynthesizeAllInBackground();
+    }
+
+    /// <summary>Whether every sound of the bank is loaded into raylib.</summary>
+    public bool AllSoundsLoaded => notLoaded.Count == 0;
+
+    /// <summary>Hands raylib the sounds that the workers have made since the last frame.</summary>
+    void LoadMadeSounds()
+    {
+        if (notLoaded.Count == 0) return;
+        for (int i = notLoaded.Count - 1; i >= 0; i--)
+        {
+            if (!bank.IsMade(notLoaded[i])) continue;
+            Load(bank.Get(notLoaded[i]));
+            notLoaded.RemoveAt(i);
+        }
+        if (synthesis.IsFaulted && !synthesisFailureLogged)
+        {
+            synthesisFailureLogged = true;
+            log.Warning($"some sounds could not be made and stay silent: {synthesis.Exception?.GetBaseException().Message}");
+        }
     }
 
     public bool Ready { get; }
@@ -103,6 +130,7 @@ public sealed unsafe class AudioOutput : IDisposable
     public void Update(GameEngine engine, SceneIndex index)
     {
         if (!Ready) return;
+        LoadMadeSounds();
         Raylib.SetMasterVolume(engine.Sound.MasterVolume);
         var scene = engine.Scene;
         var listener = scene.MainCamera?.Object;
@@ -269,9 +297,11 @@ public sealed unsafe class AudioOutput : IDisposable
         if (name != ambienceName)
         {
             if (ambienceOn) { Raylib.StopMusicStream(ambience); Raylib.UnloadMusicStream(ambience); ambienceOn = false; }
-            ambienceName = name;
+            // Taken as playing only once its sound is loaded, so an ambience still being made starts when it is.
+            ambienceName = "";
             if (assets.TryGetValue(name, out var a))
             {
+                ambienceName = name;
                 ambience = LoadMusic(a);
                 ambience.Looping = true;
                 Raylib.SetMusicVolume(ambience, AmbienceVolume);

@@ -16,6 +16,14 @@ public static class SurfaceTextures
         return i < 0 ? 0 : i;
     }
 
+    /// <summary>Every pattern, in the order of <see cref="Names"/>, made side by side on the worker threads.</summary>
+    public static byte[][] GenerateAll(int size = Size)
+    {
+        var all = new byte[Names.Length][];
+        Parallel.For(0, Names.Length, i => all[i] = Generate(Names[i], size));
+        return all;
+    }
+
     /// <summary>The pattern's pixels, row by row from the top, four bytes each.</summary>
     public static byte[] Generate(string name, int size = Size)
     {

@@ -15,6 +15,9 @@ public sealed class SoundLibrary
 
     public static SoundLibrary Load(string contentRoot) => new(sharedBank.Value);
 
+    /// <summary>A library over a bank of its own (tests that watch what gets synthesised).</summary>
+    internal static SoundLibrary Over(SoundBank bank) => new(bank);
+
     public IReadOnlyList<string> Names => Bank.Names;
 
     public bool Has(string name) => Bank.Has(name);
@@ -23,8 +26,8 @@ public sealed class SoundLibrary
     public SoundClip Get(string name)
     {
         if (clips.TryGetValue(name, out var clip)) return clip;
-        var s = Bank.Get(name);
-        clip = new SoundClip(name, s.Seconds, s.Loops);
+        // The recipe knows the length: a level load never waits for a sound to be synthesised.
+        clip = new SoundClip(name, Bank.Seconds(name), Bank.Loops(name));
         clips[name] = clip;
         return clip;
     }

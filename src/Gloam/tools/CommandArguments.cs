@@ -17,7 +17,14 @@ public sealed class CommandArguments
         ["--screenshot"] = true, ["--frames"] = true, ["--schema"] = true,
         ["--record"] = true,
         ["--replay"] = true,
+        // The player's window: the version, the designer's live reload, the window icon as a file.
+        ["--version"] = false,
+        ["--dev"] = false,
+        ["--icon"] = true,
     };
+
+    /// <summary>Every option the command line knows.</summary>
+    public static IEnumerable<string> KnownOptions => Known.Keys;
 
     readonly Dictionary<string, string?> values = new(StringComparer.Ordinal);
 
@@ -90,6 +97,7 @@ public sealed class CommandArguments
         "--seed" => "a whole number",
         "--record" => "a file to write the session's input to",
         "--replay" => "a recording made with --record",
+        "--icon" => "a file name ending in .png",
         _ => "a value",
     };
 

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using Gloam.Engine;
 using Gloam.Engine.Levels;
@@ -12,7 +13,9 @@ namespace Gloam.Tools;
 public static class CommandLine
 {
     public const string Usage = """
-        usage: gloam [--level NAME] [--screenshot FILE --frames N] [--record FILE]
+        usage: gloam [--level NAME] [--dev] [--screenshot FILE --frames N] [--record FILE]
+               gloam --version
+               gloam --icon FILE.png
                gloam --list-levels
                gloam --check [DIR]
                gloam --schema FILE
@@ -20,11 +23,46 @@ public static class CommandLine
                gloam --headless --replay FILE
         """;
 
+    /// <summary>What each option does, printed under the usage by --help.</summary>
+    public const string Options = """
+
+          --level NAME       start in this level instead of the main menu
+          --dev              reload the open level a moment after its file or one of its templates is saved
+          --screenshot FILE  save a PNG after --frames N frames (60 by default), then exit
+          --frames N         draw N frames at a fixed 1/60 s each, then exit
+          --uncapped         no frame cap and no vertical sync, to measure the drawing speed
+          --script FILE      play a scripted run (docs/headless.md) in a timed run
+          --list-levels      print the level list
+          --check [DIR]      check every level of the content folder (or DIR) and print the problems
+          --schema FILE      write the JSON schema of the level files
+          --headless         run a level without a window (needs --level)
+          --seconds S        how long a headless run plays, in game seconds (10 by default)
+          --dump FILE        write a JSON snapshot of the level at the end of a headless run
+          --seed N           the random numbers of a headless run (1 by default)
+          --record FILE      write the input of a window session, for a bug report
+          --replay FILE      with --headless: play a recorded session again and compare every frame's state
+          --icon FILE        write the game's icon as a PNG
+          --version          print the version
+          --help             print this
+        """;
+
+    /// <summary>The game's version, as the build stamps the program (without the source revision).</summary>
+    public static string Version
+    {
+        get
+        {
+            var info = (Assembly.GetEntryAssembly() ?? typeof(CommandLine).Assembly).GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            int plus = info.IndexOf('+');
+            return plus < 0 ? info : info[..plus];
+        }
+    }
+
     public static int? Run(string[] args, TextWriter output, TextWriter errors)
     {
         var a = CommandArguments.Parse(args, out var error);
         if (a == null) { errors.WriteLine(error); errors.WriteLine(Usage); return 2; }
-        if (a.Has("--help") || a.Has("-h")) { output.WriteLine(Usage); return 0; }
+        if (a.Has("--help") || a.Has("-h")) { output.WriteLine(Usage); output.WriteLine(Options); return 0; }
+        if (a.Has("--version")) { output.WriteLine($"gloam {Version}"); return 0; }
         if (a.Has("--list-levels"))
         {
             var catalog = LevelCatalog.Load(LevelCatalog.FindContentRoot());

@@ -14,6 +14,8 @@ public sealed record WindowOptions
     public string? Record { get; init; }
     /// <summary>No frame cap and no vsync, to measure how fast frames can be drawn.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>The designer's live reload: the open level loads again when its file or a template of it is saved.</summary>
+    public bool Dev { get; init; }
 
     public bool IsTimedRun => Frames > 0;
 
@@ -26,7 +28,7 @@ public sealed record WindowOptions
 
     public static WindowOptions? From(CommandArguments a, out string? error)
     {
-        var o = new WindowOptions { Level = a.Value("--level"), Uncapped = a.Has("--uncapped") };
+        var o = new WindowOptions { Level = a.Value("--level"), Uncapped = a.Has("--uncapped"), Dev = a.Has("--dev") };
         if (a.Value("--screenshot") is { } file)
         {
             if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

@@ -13,6 +13,8 @@ internal sealed class AmbientDroneSound : SoundRecipe
 
     public override string Name => "ambient-drone";
 
+    public override double Duration => Seconds;
+
     public override int SampleRate => 22050;
 
     public override bool Loops => true;
@@ -22,7 +24,7 @@ internal sealed class AmbientDroneSound : SoundRecipe
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(108);
-        int length = Dsp.Samples(Seconds, sampleRate);
+        int length = Dsp.Samples(Duration, sampleRate);
 
         var tones = new float[length];
         AddReed(tones, sampleRate, noise, 41.2, 1.0, swellCycles: 0, swellPhase: 0);

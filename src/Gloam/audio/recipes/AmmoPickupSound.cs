@@ -10,12 +10,14 @@ internal sealed class AmmoPickupSound : SoundRecipe
 
     public override string Name => "ammo-pickup";
 
+    public override double Duration => 0.5;
+
     protected override float Peak => 0.7f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(121);
-        var buffer = new float[Dsp.Samples(0.5, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         Dsp.AddThump(buffer, sampleRate, 0, 180, 160, 0.6, 0.025);
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, 0, 500, 2000, 0.3, 0.03);
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, 0.2, 500, 2000, 0.2, 0.03);

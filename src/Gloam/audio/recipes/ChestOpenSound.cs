@@ -9,12 +9,14 @@ internal sealed class ChestOpenSound : SoundRecipe
 
     public override string Name => "chest-open";
 
+    public override double Duration => Seconds;
+
     protected override float Peak => 0.8f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(124);
-        var buffer = new float[Dsp.Samples(Seconds, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         Dsp.AddMode(buffer, sampleRate, 0, 1800, 0.5, 0.02);
         Dsp.AddMode(buffer, sampleRate, 0, 2900, 0.3, 0.015);
         Dsp.AddThump(buffer, sampleRate, 0, 160, 110, 0.6, 0.03);

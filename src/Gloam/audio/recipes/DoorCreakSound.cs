@@ -9,12 +9,14 @@ internal sealed class DoorCreakSound : SoundRecipe
 
     public override string Name => "door-creak";
 
+    public override double Duration => Seconds;
+
     protected override float Peak => 0.8f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(101);
-        var buffer = new float[Dsp.Samples(Seconds, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         Creak.Add(buffer, sampleRate, noise, start: 0, Seconds,
             rateHz: t => (t < 0.45 ? Dsp.Lerp(35, 340, Dsp.Smooth(t / 0.45)) : Dsp.Lerp(340, 120, Dsp.Smooth((t - 0.45) / 0.8)))
                          * (1 + 0.2 * Math.Sin(Dsp.TwoPi * 2.3 * t + 1.1) + 0.1 * Math.Sin(Dsp.TwoPi * 6.1 * t)),

@@ -10,12 +10,14 @@ internal sealed class DoorLockedSound : SoundRecipe
 
     public override string Name => "door-locked";
 
+    public override double Duration => 0.55;
+
     protected override float Peak => 0.8f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(102);
-        var buffer = new float[Dsp.Samples(0.55, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         foreach ((double time, double amp) in rattles)
         {
             double start = time + 0.006 * noise.NextUnit();

@@ -9,12 +9,14 @@ internal sealed class DrawerSlideSound : SoundRecipe
 
     public override string Name => "drawer-slide";
 
+    public override double Duration => 0.8;
+
     protected override float Peak => 0.7f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(123);
-        var buffer = new float[Dsp.Samples(0.8, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         var scrape = new float[buffer.Length];
         var runner = new StateVariableFilter(sampleRate, 900, 1.2);
         var box = new StateVariableFilter(sampleRate, 220, 2.0);

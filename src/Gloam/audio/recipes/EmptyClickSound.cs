@@ -9,12 +9,14 @@ internal sealed class EmptyClickSound : SoundRecipe
 
     public override string Name => "empty-click";
 
+    public override double Duration => 0.12;
+
     protected override float Peak => 0.7f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(126);
-        var buffer = new float[Dsp.Samples(0.12, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         Dsp.AddMode(buffer, sampleRate, 0, 2600, 0.15, 0.003);
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, HammerAt, 1000, 14000, 0.8, 0.0008);
         Dsp.AddMode(buffer, sampleRate, HammerAt, 3300, 1.0, 0.004);

@@ -10,6 +10,8 @@ internal sealed class EnemyDeathSound : SoundRecipe
 
     public override string Name => "enemy-death";
 
+    public override double Duration => Seconds;
+
     public override int SampleRate => 22050;
 
     protected override float Peak => 0.85f;
@@ -17,7 +19,7 @@ internal sealed class EnemyDeathSound : SoundRecipe
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(115);
-        int length = Dsp.Samples(Seconds, sampleRate);
+        int length = Dsp.Samples(Duration, sampleRate);
         var throat = new GlottalSource(sampleRate, noise) { Jitter = 0.06, Shimmer = 0.25 };
         var mouth = new VocalTract(sampleRate, 1.0, 0.55, 0.25);
         var breathBand = new StateVariableFilter(sampleRate, 900, 1.0);

@@ -7,12 +7,14 @@ internal sealed class FleshHitSound : SoundRecipe
 {
     public override string Name => "flesh-hit";
 
+    public override double Duration => 0.4;
+
     protected override float Peak => 0.8f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(113);
-        var buffer = new float[Dsp.Samples(0.4, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         Dsp.AddThump(buffer, sampleRate, 0, 95, 55, 1.0, 0.06);
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, 0.002, 2500, 8000, 0.3, 0.004);
 

@@ -7,12 +7,14 @@ internal sealed class FootstepSound : SoundRecipe
 {
     public override string Name => "footstep";
 
+    public override double Duration => 0.35;
+
     protected override float Peak => 0.7f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(109);
-        var buffer = new float[Dsp.Samples(0.35, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
 
         Dsp.AddThump(buffer, sampleRate, 0, 110, 70, 0.8, 0.035);
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, 0, 700, 2500, 0.5, 0.02);

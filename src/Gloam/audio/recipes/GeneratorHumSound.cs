@@ -11,6 +11,8 @@ internal sealed class GeneratorHumSound : SoundRecipe
 
     public override string Name => "generator-hum";
 
+    public override double Duration => Seconds;
+
     public override int SampleRate => 22050;
 
     public override bool Loops => true;
@@ -20,7 +22,7 @@ internal sealed class GeneratorHumSound : SoundRecipe
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(107);
-        int length = Dsp.Samples(Seconds, sampleRate);
+        int length = Dsp.Samples(Duration, sampleRate);
 
         var firing = new float[length];
         int strokes = PeriodicSignal.Cycles(FiringHz, length, sampleRate);

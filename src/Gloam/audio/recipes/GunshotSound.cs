@@ -9,12 +9,14 @@ internal sealed class GunshotSound : SoundRecipe
 
     public override string Name => "gunshot";
 
+    public override double Duration => 1.1;
+
     protected override float Peak => 0.89f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(111);
-        var shot = new float[Dsp.Samples(1.1, sampleRate)];
+        var shot = new float[Dsp.Samples(Duration, sampleRate)];
         Dsp.AddNoiseBurst(shot, sampleRate, noise, 0, 1500, 16000, 1.0, 0.0025);
         Dsp.AddNoiseBurst(shot, sampleRate, noise, 0, 80, 2000, 1.1, 0.04);
         Dsp.AddThump(shot, sampleRate, 0, 150, 45, 1.0, 0.12);

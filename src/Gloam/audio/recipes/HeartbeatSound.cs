@@ -9,6 +9,8 @@ internal sealed class HeartbeatSound : SoundRecipe
 
     public override string Name => "heartbeat";
 
+    public override double Duration => 2 * BeatSeconds;
+
     public override int SampleRate => 22050;
 
     public override bool Loops => true;
@@ -18,7 +20,7 @@ internal sealed class HeartbeatSound : SoundRecipe
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(116);
-        var buffer = new float[Dsp.Samples(2 * BeatSeconds, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         AddBeat(buffer, sampleRate, noise, 0.02, 1.0);
         AddBeat(buffer, sampleRate, noise, 0.02 + BeatSeconds + 0.006, 0.92);
 

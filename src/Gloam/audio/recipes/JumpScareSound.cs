@@ -16,12 +16,14 @@ internal sealed class JumpScareSound : SoundRecipe
 
     public override string Name => "jump-scare";
 
+    public override double Duration => Seconds;
+
     protected override float Peak => 0.89f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(118);
-        int length = Dsp.Samples(Seconds, sampleRate);
+        int length = Dsp.Samples(Duration, sampleRate);
 
         var strings = new float[length];
         foreach (int note in cluster)

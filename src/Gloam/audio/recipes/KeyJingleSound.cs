@@ -11,12 +11,14 @@ internal sealed class KeyJingleSound : SoundRecipe
 
     public override string Name => "key-jingle";
 
+    public override double Duration => 0.65;
+
     protected override float Peak => 0.65f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(125);
-        var buffer = new float[Dsp.Samples(0.65, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         for (int clink = 0; clink < Clinks; clink++)
         {
             double shake = shakes[clink % shakes.Length];

@@ -9,12 +9,14 @@ internal sealed class MeleeSwingSound : SoundRecipe
 
     public override string Name => "melee-swing";
 
+    public override double Duration => Seconds;
+
     protected override float Peak => 0.6f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(112);
-        var buffer = new float[Dsp.Samples(Seconds, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         var near = new StateVariableFilter(sampleRate, 400, 2.5);
         var far = new StateVariableFilter(sampleRate, 300, 2.0);
         for (int i = 0; i < buffer.Length; i++)

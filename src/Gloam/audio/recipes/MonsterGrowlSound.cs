@@ -12,6 +12,8 @@ internal sealed class MonsterGrowlSound : SoundRecipe
 
     public override string Name => "monster-growl";
 
+    public override double Duration => Seconds;
+
     public override int SampleRate => 22050;
 
     protected override float Peak => 0.85f;
@@ -19,7 +21,7 @@ internal sealed class MonsterGrowlSound : SoundRecipe
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(110);
-        int length = Dsp.Samples(Seconds, sampleRate);
+        int length = Dsp.Samples(Duration, sampleRate);
         var throat = new GlottalSource(sampleRate, noise) { Jitter = 0.08, Shimmer = 0.3, Subharmonic = 0.45 };
         var mouth = new VocalTract(sampleRate, 1.0, 0.5, 0.2);
         var chest = new StateVariableFilter(sampleRate, 150, 0.9);

@@ -30,6 +30,8 @@ internal sealed class MusicBoxSound : SoundRecipe
 
     public override string Name => "music-box";
 
+    public override double Duration => Beats * BeatSeconds;
+
     public override bool Loops => true;
 
     protected override float Peak => 0.7f;
@@ -37,7 +39,7 @@ internal sealed class MusicBoxSound : SoundRecipe
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(105);
-        var buffer = new float[Dsp.Samples(Beats * BeatSeconds, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         var tines = new Dictionary<int, float[]>();
         foreach ((double beat, int note, double velocity) in melody)
         {

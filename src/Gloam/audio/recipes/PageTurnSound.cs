@@ -9,12 +9,14 @@ internal sealed class PageTurnSound : SoundRecipe
 
     public override string Name => "page-turn";
 
+    public override double Duration => Seconds;
+
     protected override float Peak => 0.55f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(120);
-        var buffer = new float[Dsp.Samples(Seconds, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         var paper = new StateVariableFilter(sampleRate, 2500, 1.2);
         var edge = new StateVariableFilter(sampleRate, 1500, 0.7);
         var crinkle = new StateVariableFilter(sampleRate, 60, 0.7);

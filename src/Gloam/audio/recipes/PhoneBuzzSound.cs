@@ -10,12 +10,14 @@ internal sealed class PhoneBuzzSound : SoundRecipe
 
     public override string Name => "phone-buzz";
 
+    public override double Duration => 1.0;
+
     protected override float Peak => 0.7f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(117);
-        var buffer = new float[Dsp.Samples(1.0, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         var motorBody = new StateVariableFilter(sampleRate, 900, 0.7);
         var rattleBand = new StateVariableFilter(sampleRate, 3000, 1.5);
         foreach (double start in buzzStarts)

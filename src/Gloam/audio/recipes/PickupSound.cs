@@ -9,12 +9,14 @@ internal sealed class PickupSound : SoundRecipe
 
     public override string Name => "pickup";
 
+    public override double Duration => 0.75;
+
     protected override float Peak => 0.6f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(103);
-        var buffer = new float[Dsp.Samples(0.75, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, 0, 400, 3000, 0.25, 0.04);
         AddBell(buffer, sampleRate, 0.01, Dsp.MidiHz(57), 0.8);
         AddBell(buffer, sampleRate, 0.1, Dsp.MidiHz(60), 1.0);

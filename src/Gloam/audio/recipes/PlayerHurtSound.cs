@@ -9,6 +9,8 @@ internal sealed class PlayerHurtSound : SoundRecipe
 
     public override string Name => "player-hurt";
 
+    public override double Duration => Seconds;
+
     public override int SampleRate => 22050;
 
     protected override float Peak => 0.8f;
@@ -16,7 +18,7 @@ internal sealed class PlayerHurtSound : SoundRecipe
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(114);
-        int length = Dsp.Samples(Seconds, sampleRate);
+        int length = Dsp.Samples(Duration, sampleRate);
         var throat = new GlottalSource(sampleRate, noise) { Jitter = 0.03, Shimmer = 0.12 };
         var mouth = new VocalTract(sampleRate, 1.0, 0.6, 0.3);
         mouth.Shape(640, 1190, 2390);

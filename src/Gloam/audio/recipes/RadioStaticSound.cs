@@ -15,6 +15,8 @@ internal sealed class RadioStaticSound : SoundRecipe
 
     public override string Name => "radio-static";
 
+    public override double Duration => Seconds;
+
     public override int SampleRate => 22050;
 
     protected override float Peak => 0.75f;
@@ -22,7 +24,7 @@ internal sealed class RadioStaticSound : SoundRecipe
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(106);
-        int length = Dsp.Samples(Seconds, sampleRate);
+        int length = Dsp.Samples(Duration, sampleRate);
         var mix = new float[length];
         Dsp.Mix(mix, Hiss(sampleRate, length, noise), 0.7);
         Dsp.Mix(mix, Crackle(sampleRate, length, noise), 0.6);

@@ -7,12 +7,14 @@ internal sealed class ReloadSound : SoundRecipe
 {
     public override string Name => "reload";
 
+    public override double Duration => 1.15;
+
     protected override float Peak => 0.8f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(127);
-        var buffer = new float[Dsp.Samples(1.15, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
 
         Dsp.AddMode(buffer, sampleRate, 0, 3000, 0.5, 0.005);
         AddFriction(buffer, sampleRate, noise, 0.05, 0.13, 0.25);

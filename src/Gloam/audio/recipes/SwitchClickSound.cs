@@ -9,12 +9,14 @@ internal sealed class SwitchClickSound : SoundRecipe
 
     public override string Name => "switch-click";
 
+    public override double Duration => 0.35;
+
     protected override float Peak => 0.8f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(119);
-        var buffer = new float[Dsp.Samples(0.35, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         Dsp.AddMode(buffer, sampleRate, 0, 4000, 0.3, 0.003);
 
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, ClacksAt, 500, 14000, 0.6, 0.001);

@@ -7,12 +7,14 @@ internal sealed class TypeClickSound : SoundRecipe
 {
     public override string Name => "type-click";
 
+    public override double Duration => 0.08;
+
     protected override float Peak => 0.55f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(104);
-        var buffer = new float[Dsp.Samples(0.08, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, 0, 2000, 12000, 1.0, 0.0008);
         Dsp.AddMode(buffer, sampleRate, 0, 2900, 0.6, 0.008);
         Dsp.AddMode(buffer, sampleRate, 0, 4700, 0.4, 0.005);

@@ -7,12 +7,14 @@ internal sealed class UiClickSound : SoundRecipe
 {
     public override string Name => "ui-click";
 
+    public override double Duration => 0.05;
+
     protected override float Peak => 0.45f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(128);
-        var buffer = new float[Dsp.Samples(0.05, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, 0, 800, 6000, 0.3, 0.0005);
         Dsp.AddMode(buffer, sampleRate, 0, 900, 1.0, 0.006);
         Dsp.AddMode(buffer, sampleRate, 0, 2100, 0.4, 0.003);

@@ -9,6 +9,8 @@ internal sealed class WindSound : SoundRecipe
 
     public override string Name => "wind";
 
+    public override double Duration => Seconds;
+
     public override int SampleRate => 22050;
 
     public override bool Loops => true;
@@ -18,7 +20,7 @@ internal sealed class WindSound : SoundRecipe
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(129);
-        int length = Dsp.Samples(Seconds, sampleRate);
+        int length = Dsp.Samples(Duration, sampleRate);
         float[] gusts = PeriodicSignal.SmoothCurve(length, 6, noise, 0.25, 1.0);
         float[] flurries = PeriodicSignal.SmoothCurve(length, 40, noise, -0.12, 0.12);
         float[] whistlePitch = PeriodicSignal.SmoothCurve(length, 8, noise, 0, 1);

@@ -10,12 +10,14 @@ internal sealed class WindowSlamSound : SoundRecipe
 
     public override string Name => "window-slam";
 
+    public override double Duration => 1.0;
+
     protected override float Peak => 0.89f;
 
     protected override float[] Render(int sampleRate)
     {
         var noise = new NoiseSource(122);
-        var buffer = new float[Dsp.Samples(1.0, sampleRate)];
+        var buffer = new float[Dsp.Samples(Duration, sampleRate)];
         Dsp.AddThump(buffer, sampleRate, 0, 85, 50, 1.0, 0.11);
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, 0, 100, 3000, 0.8, 0.03);
         Dsp.AddMode(buffer, sampleRate, 0, 240, 0.3, 0.09);

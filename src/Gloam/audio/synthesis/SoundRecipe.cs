@@ -19,12 +19,22 @@ internal abstract class SoundRecipe
 
     public virtual bool Loops => false;
 
+    /// <summary>How long the sound lasts, in seconds; the render is exactly this long, so its length is known unmade.</summary>
+    public abstract double Duration { get; }
+
+    /// <summary>The number of samples the render will have.</summary>
+    public int SampleCount => Dsp.Samples(Duration, SampleRate);
+
     /// <summary>The loudest sample after levelling, which sets where the sound sits in the mix.</summary>
     protected virtual float Peak => 0.8f;
 
     public SynthesizedSound Synthesize()
     {
         float[] samples = Render(SampleRate);
+        if (samples.Length != SampleCount)
+        {
+            throw new InvalidOperationException($"Sound \"{Name}\" rendered {samples.Length} samples where its duration promises {SampleCount}.");
+        }
         if (!Loops)
         {
             FadeEdges(samples);

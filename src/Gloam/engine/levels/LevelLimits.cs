@@ -7,8 +7,11 @@ namespace Gloam.Engine.Levels;
 /// </summary>
 public static class LevelLimits
 {
-    /// <summary>The most objects one level may expand into, templates included; the largest shipped level has under a thousand.</summary>
-    public const int MaxObjects = 10_000;
+    /// <summary>
+    /// The most objects one level may expand into, templates included. The largest shipped level has under a
+    /// thousand; generated levels of tens of thousands of boxes still load.
+    /// </summary>
+    public const int MaxObjects = 50_000;
 
     /// <summary>How far from the origin, in metres on any axis, an object or collision volume may reach.</summary>
     public const float MaxExtent = 100_000f;

@@ -25,7 +25,12 @@ sealed class LevelValueReader
     }
 
     /// <summary>Types whose values refer to other objects, so they are read once every component exists.</summary>
-    public static bool IsReferenceLike(Type t)
+    public static bool IsReferenceLike(Type t) => referenceLike.GetOrAdd(t, ComputeReferenceLike);
+
+    // Asked twice for every field of every component of a level: the answer per type is kept.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> referenceLike = new();
+
+    static bool ComputeReferenceLike(Type t)
     {
         if (t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) || t == typeof(ActionEvent) || t == typeof(List<Action<float>>)) return true;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsReferenceLike(t.GetGenericArguments()[0]) || IsDataClass(t.GetGenericArguments()[0]);
@@ -64,7 +69,8 @@ sealed class LevelValueReader
         if (t == typeof(Quaternion)) { if (Vec3(v, path, field) is { } e) { result = LevelBuilder.Euler(e); return true; } return false; }
         if (t.IsEnum)
         {
-            if (v is JsonValue ev && ev.TryGetValue<string>(out var en) && Enum.GetNames(t).Contains(en)) { result = Enum.Parse(t, en); return true; }
+            // A name is taken only as written: no numbers in quotes, no case folding, no lists of flags.
+            if (v is JsonValue ev && ev.TryGetValue<string>(out var en) && Enum.IsDefined(t, en)) { result = Enum.Parse(t, en); return true; }
             if (v is JsonValue ei && ei.TryGetValue<int>(out var num) && Enum.IsDefined(t, num)) { result = Enum.ToObject(t, num); return true; }
             return problems.Wrong(path, field, "one of " + string.Join(", ", Enum.GetNames(t)));
         }
