@@ -17,13 +17,15 @@ public static class LoadBenchmarks
     /// <summary>Boxes in the big generated level.</summary>
     public const int BigLevelBoxes = 20_000;
 
-    public static void Run(int rounds = 5)
+    /// <summary>Runs the parts named (sounds, levels, boxes, textures), or all of them when none is named.</summary>
+    public static void Run(IReadOnlyCollection<string> parts, int rounds = 5)
     {
+        bool All(string part) => parts.Count == 0 || parts.Contains(part);
         Console.WriteLine($"loads: median of {rounds} rounds; load average {LoadAverage()}");
-        SoundLengths(rounds);
-        Levels(rounds);
-        BigLevel(rounds);
-        Textures(rounds);
+        if (All("sounds")) SoundLengths(rounds);
+        if (All("levels")) Levels(rounds);
+        if (All("boxes")) BigLevel(rounds);
+        if (All("textures")) Textures(rounds);
     }
 
     /// <summary>Naming every sound the way a level does (its length from the recipe) against synthesising each.</summary>
@@ -84,8 +86,13 @@ public static class LoadBenchmarks
             engine.LoadLevelNow("boxes");
             int objects = engine.Scene.AllObjects().Count();
             if (objects != BigLevelBoxes) throw new InvalidOperationException($"the box level built {objects} objects, not {BigLevelBoxes}");
+            var pausedBefore = GC.GetTotalPauseDuration();
+            int gcsBefore = GC.CollectionCount(0);
+            long bytesBefore = GC.GetTotalAllocatedBytes();
             double load = Median(rounds, () => engine.LoadLevelNow("boxes"));
-            Report($"level of {BigLevelBoxes} boxes", load);
+            double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / rounds;
+            Report($"level of {BigLevelBoxes} boxes", load,
+                $"{(GC.GetTotalAllocatedBytes() - bytesBefore) / rounds >> 20} MB allocated, {(GC.CollectionCount(0) - gcsBefore) / (double)rounds:0.0} collections, {paused:0} ms paused per load");
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

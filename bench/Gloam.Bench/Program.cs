@@ -6,7 +6,7 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        if (args is ["loads", ..]) { LoadBenchmarks.Run(); return; }
+        if (args is ["loads", .. var parts]) { LoadBenchmarks.Run(parts); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -49,7 +49,10 @@ public sealed class LevelBuilder
 
     public IReadOnlyList<LevelProblem> TemplateProblems => templates.LoadProblems;
 
-    List<LevelProblem> Build(Scene scene, string file)
+    List<LevelProblem> Build(Scene scene, string file) =>
+        CollectionPause.During(File.Exists(file) ? new FileInfo(file).Length : 0, () => BuildUnpaused(scene, file));
+
+    List<LevelProblem> BuildUnpaused(Scene scene, string file)
     {
         var ctx = new LevelBuildContext(scene, templates, engine.Sounds, Rel(file));
         if (!File.Exists(file)) { ctx.Problem("(level)", "(file)", "the level file does not exist"); return ctx.Problems.Items; }
