@@ -65,6 +65,8 @@ public static class LoadBenchmarks
                 warm[name].Add(Time(() => engine.LoadLevelNow(name)));
             }
         }
+        // The process's very first load also pays for compiling the builder: the main menu's at start-up.
+        Report($"first load in the process ({names[0]}, code cold)", first[names[0]][0]);
         var worst = names.OrderByDescending(n => Median(first[n])).First();
         Report($"first load, slowest level ({worst})", Median(first[worst]));
         Report("first load, median level", Median(names.Select(n => Median(first[n])).ToList()));
