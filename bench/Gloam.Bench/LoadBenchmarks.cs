@@ -51,7 +51,7 @@ public static class LoadBenchmarks
     /// <summary>Every level of the game: its first load in a fresh engine, then a second load of it.</summary>
     static void Levels(int rounds)
     {
-        string content = ContentRoot();
+        string content = LevelCatalog.FindContentRoot();
         var names = LevelCatalog.Load(content).Levels.Select(l => l.Name).ToList();
         var first = new Dictionary<string, List<double>>();
         var warm = new Dictionary<string, List<double>>();
@@ -80,7 +80,7 @@ public static class LoadBenchmarks
         try
         {
             string content = Path.Combine(dir, "content");
-            CopyTree(Path.Combine(ContentRoot(), "templates"), Path.Combine(content, "templates"));
+            CopyTree(Path.Combine(LevelCatalog.FindContentRoot(), "templates"), Path.Combine(content, "templates"));
             Directory.CreateDirectory(Path.Combine(content, "levels"));
             File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "boxes", "file": "levels/boxes.json" } ] }""");
             File.WriteAllText(Path.Combine(content, "levels", "boxes.json"), BoxLevel(BigLevelBoxes));
@@ -126,16 +126,6 @@ public static class LoadBenchmarks
 
     static GameEngine NewEngine(string content) =>
         GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = content, InMemoryStore = true }));
-
-    static string ContentRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var c = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(c, "levels.json"))) return c;
-        }
-        throw new DirectoryNotFoundException("the game's content folder was not found above the benchmark");
-    }
 
     static void CopyTree(string from, string to)
     {

@@ -38,6 +38,8 @@ public sealed class DesktopGame : IDisposable
     readonly CaptionFeed captions = new();
     CaptionLayer captionLayer = null!;
     X11ButtonEvents? quickClicks;
+    LiveReload? liveReload;
+    DevNotes devNotes = null!;
     Vector2 lastMouse;
     WorldRenderer renderer = null!;
     UiFonts fonts = null!;
@@ -47,6 +49,9 @@ public sealed class DesktopGame : IDisposable
     SettingsOverlay overlay = null!;
     ScriptedRun? script;
     bool focused = true;
+
+    readonly int seed = Environment.TickCount;
+    SessionRecorder? recorder;
 
     DesktopGame(WindowOptions options)
     {
@@ -58,7 +63,7 @@ public sealed class DesktopGame : IDisposable
             // Timed runs are tools: they keep progress in memory unless told where to keep it.
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = options.IsTimedRun && string.IsNullOrEmpty(storePath),
-            Seed = Environment.TickCount,
+            Seed = seed,
         }));
         CrashReport.CurrentLevel = () => engine.Scene.Name;
         engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
@@ -92,6 +97,15 @@ public sealed class DesktopGame : IDisposable
             Console.Error.WriteLine(OutputFile.Refusal("screenshot", options.Screenshot, shotError));
             return 2;
         }
+        if (options.Record != null)
+        {
+            if (!OutputFile.CanWrite(options.Record, out var recordError))
+            {
+                Console.Error.WriteLine(OutputFile.Refusal("recording", options.Record, recordError));
+                return 2;
+            }
+            game.recorder = new SessionRecorder(game.engine, options.Record, level, game.seed);
+        }
         if (options.Script != null)
         {
             game.script = new ScriptedRun(game.engine, FixedFrame);
@@ -112,6 +126,8 @@ public sealed class DesktopGame : IDisposable
         widgets = new WidgetLayer(text);
         overlay = new SettingsOverlay(fonts, text);
         captionLayer = new CaptionLayer(text);
+        devNotes = new DevNotes(text);
+        if (options.Dev) liveReload = new LiveReload(engine);
         audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
         quickClicks = X11ButtonEvents.TryOpen();
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
@@ -184,9 +200,11 @@ public sealed class DesktopGame : IDisposable
         if (script != null) script.Run(script.FrameTime);
         else
         {
-            engine.Tick(dt);
+            if (recorder != null) recorder.Tick(dt);
+            else engine.Tick(dt);
             menuFocus.Update(engine, index.Widgets);
         }
+        liveReload?.Update(Raylib.GetFrameTime());
         if (settings.Captions) captions.Update(engine, dt);
         else captions.Clear();
         index.Refresh();
@@ -207,6 +225,7 @@ public sealed class DesktopGame : IDisposable
         widgets.Draw(map, pointerInput, (script?.MenuFocus ?? menuFocus).Focused);
         useButton.Draw(map, text);
         captionLayer.Draw(map, captions, settings.CaptionSize);
+        if (liveReload != null) devNotes.Draw(map, liveReload.Problems);
         overlay.Draw(map, settings);
         if (last && options.Screenshot != null) GameWindow.SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
@@ -251,7 +270,8 @@ public sealed class DesktopGame : IDisposable
     void HandleWindowKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ChangeSettings(settings with { Fullscreen = !settings.Fullscreen });
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) overlay.Toggle();
+        // A gamepad player opens the settings with the pad's Select (Back, View) button.
+        if (Raylib.IsKeyPressed(KeyboardKey.F2) || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))) overlay.Toggle();
         if (overlay.TakeChange() is { } changed) ChangeSettings(changed);
     }
 
@@ -272,6 +292,7 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        recorder?.Dispose();
         engine.LevelLoaded -= OnLevelLoaded;
         if (!window.IsOpen) return;
         audio?.Dispose();

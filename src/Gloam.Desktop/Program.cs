@@ -1,3 +1,4 @@
+using Gloam.Desktop.Ui;
 using Gloam.Engine;
 using Gloam.Tools;
 
@@ -13,6 +14,7 @@ public static class Program
         {
             var tool = CommandLine.Run(args, Console.Out, Console.Error);
             if (tool is int code) return code;
+            if (CommandArguments.Parse(args, out _)?.Value("--icon") is { } icon) return WriteIcon(icon);
             var options = WindowOptions.Parse(args, out var error);
             if (options == null)
             {
@@ -37,5 +39,14 @@ public static class Program
             Console.Error.WriteLine($"gloam: {e.Message}");
             return 1;
         }
+    }
+
+    static int WriteIcon(string path)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { Console.Error.WriteLine("--icon needs a file name ending in .png"); return 2; }
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        if (GameIcon.Write(Path.GetFullPath(path))) return 0;
+        Console.Error.WriteLine($"the icon could not be written to {path}");
+        return 1;
     }
 }

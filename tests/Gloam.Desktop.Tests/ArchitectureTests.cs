@@ -17,8 +17,8 @@ public class ArchitectureTests
 
     /// <summary>
     /// The front end's only ways into the game outside the engine: starting it (and checking where its
-    /// screenshot goes), the sound bank it plays, and the
-    /// player's motor, whose presence shows the on-screen "Use" button.
+    /// screenshot goes), the designer's live reload, the menus' keyboard focus, the sound captions, the sound
+    /// bank it plays, and the player's motor, whose presence shows the on-screen "Use" button.
     /// </summary>
     static readonly string[] FrontEndEntries =
     {
@@ -27,6 +27,9 @@ public class ArchitectureTests
         "Gloam.Tools.ScriptedRun",
         "Gloam.Tools.OutputFile",
         "Gloam.Tools.CrashReport",
+        "Gloam.Tools.SessionRecorder",
+        "Gloam.Tools.CommandArguments",
+        "Gloam.Tools.LiveReload",
         "Gloam.Menus.MenuFocus",
         "Gloam.Captions.Caption",
         "Gloam.Captions.CaptionFeed",

@@ -36,18 +36,20 @@ public readonly record struct Control(ControlKind Kind, int Code, int Sign = 0)
         ("Mouse Back", MouseButton.Side), ("Mouse Forward", MouseButton.Extra),
     };
 
-    /// <summary>Keys the game keeps for itself: the menu keys, the second pause key and the window's keys.</summary>
+    /// <summary>Keys the game keeps for itself: the menu keys, the second pause key, P (which empties the saves on a
+    /// chapter's select screen, so it must never be a key the player presses for something else) and the window's keys.</summary>
     static readonly KeyboardKey[] Reserved =
     {
         KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Enter, KeyboardKey.KpEnter,
-        KeyboardKey.Tab, KeyboardKey.F2, KeyboardKey.F11,
+        KeyboardKey.Tab, KeyboardKey.P, KeyboardKey.F2, KeyboardKey.F11,
     };
 
     public bool IsKeyboardOrMouse => Kind is ControlKind.Key or ControlKind.MouseButton or ControlKind.Wheel;
     public bool IsGamepad => Kind is ControlKind.PadButton or ControlKind.PadAxis or ControlKind.PadTrigger;
 
     /// <summary>Whether the game keeps this control for its menus and window, so no action may take it.</summary>
-    public bool IsReserved => Kind == ControlKind.Key && Array.IndexOf(Reserved, (KeyboardKey)Code) >= 0;
+    public bool IsReserved => (Kind == ControlKind.Key && Array.IndexOf(Reserved, (KeyboardKey)Code) >= 0)
+                              || (Kind == ControlKind.PadButton && Code == (int)GamepadButton.MiddleLeft); // the pad's way to the settings
 
     public static Control Key(KeyboardKey k) => new(ControlKind.Key, (int)k);
     public static Control Button(MouseButton b) => new(ControlKind.MouseButton, (int)b);

@@ -94,7 +94,9 @@ public sealed class LightPicker
 
     static ShaderLight ToShader(LightSource l, Vector3 pos)
     {
-        var dir = l.Object.Forward;
+        // The shader takes the direction as it is: unit length, so that it need not normalise per pixel.
+        var forward = l.Object.Forward;
+        var dir = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         float kind = l.kind switch { LightKind.Spot => 1f, LightKind.Directional => 2f, _ => 0f };
         float halfCone = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
         var c = l.color * MathF.Max(0, l.intensity);

@@ -38,6 +38,7 @@ public sealed unsafe class LightingShader : IDisposable
         IN vec4 fragColor;
         IN vec3 fragNormal;
         uniform sampler2D texture0;
+        uniform sampler2D grimeMap;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 fogColor;
@@ -50,28 +51,18 @@ public sealed unsafe class LightingShader : IDisposable
         uniform vec4 lightColorRange[MAX_LIGHTS];
         FRAG_OUT
 
-        float reach(float d, float range)
+        // How much of a light is left at a squared distance: a smooth fall to nothing at its range.
+        float reach(float dd, float range)
         {
-            float x = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
-            return x * x / (1.0 + 0.015 * d * d);
+            float x = clamp(1.0 - dd / (range * range), 0.0, 1.0);
+            return x * x / (1.0 + 0.015 * dd);
         }
 
-        float hash(vec3 p)
-        {
-            p = fract(p * 0.3183099 + vec3(0.1, 0.2, 0.3));
-            p *= 17.0;
-            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-        }
-
-        // Smooth noise over world space: grime that does not repeat with the texture.
+        // Smooth noise over world space: grime that does not repeat with the texture. The noise is baked into
+        // a tile and read along a slanted plane, so every wall, floor and ceiling cuts through it.
         float grime(vec3 p)
         {
-            vec3 i = floor(p);
-            vec3 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            float a = mix(mix(hash(i), hash(i + vec3(1.0, 0.0, 0.0)), f.x), mix(hash(i + vec3(0.0, 1.0, 0.0)), hash(i + vec3(1.0, 1.0, 0.0)), f.x), f.y);
-            float b = mix(mix(hash(i + vec3(0.0, 0.0, 1.0)), hash(i + vec3(1.0, 0.0, 1.0)), f.x), mix(hash(i + vec3(0.0, 1.0, 1.0)), hash(i + vec3(1.0, 1.0, 1.0)), f.x), f.y);
-            return mix(a, b, f.z);
+            return TEX(grimeMap, (p.xz + p.y * vec2(0.37, 0.71)) * GRIME_SCALE).r;
         }
 
         void main()
@@ -102,7 +93,7 @@ public sealed unsafe class LightingShader : IDisposable
                     float amount;
                     if (pk.w > 1.5)
                     {
-                        l = -normalize(dc.xyz);
+                        l = -dc.xyz;
                         amount = 1.0;
                     }
                     else
@@ -110,12 +101,11 @@ public sealed unsafe class LightingShader : IDisposable
                         vec3 d = pk.xyz - fragPosition;
                         float dd = dot(d, d);
                         if (dd >= cr.a * cr.a) continue;
-                        float dist = sqrt(dd);
-                        l = d / max(dist, 0.0001);
-                        amount = reach(dist, cr.a);
+                        l = d * inversesqrt(max(dd, 1e-8));
+                        amount = reach(dd, cr.a);
                         if (pk.w > 0.5)
                         {
-                            float along = dot(-l, normalize(dc.xyz));
+                            float along = -dot(l, dc.xyz);
                             if (along <= dc.w) continue;
                             float inner = mix(dc.w, 1.0, 0.35);
                             amount *= smoothstep(dc.w, inner, along);
@@ -134,19 +124,22 @@ public sealed unsafe class LightingShader : IDisposable
             colour = sqrt(max(mix(fogColor * fogColor, colour, fog), vec3(0.0)));
             colour = pow(colour, vec3(1.0 / gamma)); // the player's brightness
             // A little noise breaks the banding of dark gradients.
-            float grain = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453);
+            float grain = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             colour += (grain - 0.5) / 255.0;
             FRAG_COLOR = vec4(colour, 1.0);
         }
         """;
 
+    static readonly string Defines = "#define MAX_LIGHTS " + LightPicker.MaxLights + "\n" +
+        "#define GRIME_SCALE " + (1.0 / GrimeTexture.Cells).ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture) + "\n";
+
     static string Source330(string body, bool fragment) =>
-        "#version 330\n#define MAX_LIGHTS " + LightPicker.MaxLights + "\n" +
+        "#version 330\n" + Defines +
         (fragment ? "#define IN in\n#define TEX texture\n#define FRAG_OUT out vec4 finalColor;\n#define FRAG_COLOR finalColor\n"
                   : "#define IN in\n#define OUT out\n") + body;
 
     static string Source100(string body, bool fragment) =>
-        "#version 100\nprecision mediump float;\n#define MAX_LIGHTS " + LightPicker.MaxLights + "\n" +
+        "#version 100\nprecision mediump float;\n" + Defines +
         (fragment ? "#define IN varying\n#define TEX texture2D\n#define FRAG_OUT\n#define FRAG_COLOR gl_FragColor\n"
                   : "#define IN attribute\n#define OUT varying\n") + body;
 
@@ -181,6 +174,8 @@ public sealed unsafe class LightingShader : IDisposable
         locColorRange = Location("lightColorRange");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Location("matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Location("matNormal");
+        // raylib binds a material's second map to the slot this location names.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Location("grimeMap");
     }
 
     public Shader Shader { get; }

@@ -14,6 +14,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     readonly LightingShader shader;
     readonly Texture2D[] textures;
+    readonly Texture2D grime;
     readonly Material[] materials;
     readonly StaticBatches batches = new();
     readonly Dictionary<StaticBatches.Batch, (int Generation, List<Mesh> Meshes)> uploaded = new(ReferenceEqualityComparer.Instance);
@@ -28,15 +29,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(byte[][] surfacePixels)
     {
         shader = new LightingShader();
+        grime = MakeTexture(GrimeTexture.Generate(), GrimeTexture.Size, mipmaps: false);
         textures = new Texture2D[SurfaceTextures.Names.Length];
         materials = new Material[textures.Length];
         for (int i = 0; i < textures.Length; i++)
         {
-            textures[i] = MakeTexture(surfacePixels[i], SurfaceTextures.Size);
+            textures[i] = MakeTexture(surfacePixels[i], SurfaceTextures.Size, mipmaps: true);
             var m = Raylib.LoadMaterialDefault();
             m.Shader = shader.Shader;
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
             m.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            m.Maps[(int)MaterialMapIndex.Metalness].Texture = grime;
             materials[i] = m;
         }
     }
@@ -50,14 +53,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Lights shining on the view this frame.</summary>
     public int LightsUsed => lights.Count;
 
-    static Texture2D MakeTexture(byte[] rgba, int size)
+    static Texture2D MakeTexture(byte[] rgba, int size, bool mipmaps)
     {
         fixed (byte* p = rgba)
         {
             var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
         }
@@ -181,6 +184,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         Reset();
         foreach (var t in textures) Raylib.UnloadTexture(t);
+        Raylib.UnloadTexture(grime);
         foreach (var m in materials) Raylib.MemFree(m.Maps);
         shader.Dispose();
     }

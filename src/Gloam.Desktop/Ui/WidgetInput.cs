@@ -67,7 +67,7 @@ public sealed class WidgetInput
             var button = Armed;
             Armed = null;
             if (pointer.Free && Hovered == button && button.interactable && button.IsShown)
-                engine.Enqueue(() => button.Click());
+                engine.ClickButton(button);
         }
     }
 
@@ -86,7 +86,7 @@ public sealed class WidgetInput
         float v = s.minValue + t * (s.maxValue - s.minValue);
         if (v == lastSent) return;
         lastSent = v;
-        engine.Enqueue(() => s.SetValue(v));
+        engine.SetSlider(s, v);
     }
 
     ScreenWidget? HitTest(ScreenMapping map, Vector2 p)

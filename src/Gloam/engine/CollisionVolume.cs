@@ -30,6 +30,8 @@ public class CollisionVolume : Component
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal bool Oversized;
     internal bool InGrid;
+    internal bool AwaitingSync;
+    internal int LiveIndex = -1;
 
     public bool Enabled
     {

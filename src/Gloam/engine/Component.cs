@@ -12,6 +12,9 @@ public abstract class Component
 
     public bool IsAttached => owner != null;
 
+    /// <summary>The object, or null while detached: for the engine's hot loops, which must not throw.</summary>
+    internal SceneObject? Owner => owner;
+
     internal void Attach(SceneObject o) => owner = o;
 
     /// <summary>Engine parts hook activation changes here (register with physics, start sounds...).</summary>

@@ -22,11 +22,34 @@ public abstract class GameBehaviour : Component
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            enabled = value;
+            RefreshRunnable();
+        }
     }
 
     /// <summary>Enabled, on an active object, and not being removed.</summary>
-    public bool IsActiveAndEnabled => enabled && !Removed && IsAttached && Object.ActiveInHierarchy && !Object.DestroyPending;
+    public bool IsActiveAndEnabled => enabled && !Removed && Owner is { } o && o.ActiveInHierarchy && !o.DestroyPending;
+
+    /// <summary>
+    /// Whether the scheduler calls the per-frame, after-frame and physics steps now: started, enabled, on an active
+    /// object, not on its way out. Kept up to date by every change of those, so a phase reads one flag per behaviour.
+    /// </summary>
+    internal bool Runnable;
+
+    internal void RefreshRunnable()
+    {
+        bool now = Started && enabled && !Removed && Owner is { } o && o.ActiveInHierarchy && !o.DestroyPending;
+        if (now == Runnable) return;
+        Runnable = now;
+        Owner?.Scene.Scheduler.RunnableChanged();
+    }
+
+    /// <summary>This behaviour's place in the scheduler's per-frame, after-frame and physics lists.</summary>
+    internal int FrameSlot, AfterFrameSlot, PhysicsSlot;
+
+    internal override void OnActiveChanged(bool activeInHierarchy) => RefreshRunnable();
 
     // ---------------- hooks ----------------
 
@@ -46,7 +69,9 @@ public abstract class GameBehaviour : Component
 
     protected InputSource Input => Engine.Input;
     protected WindowRequests Window => Engine.Window;
-    protected GameClock Clock => Engine.Clock;
+    // Kept at hand: most steps read the frame time, and the way to it through object, level and engine is long.
+    GameClock? clock;
+    protected GameClock Clock => clock ??= Engine.Clock;
     protected GameLog Log => Engine.Log;
     protected RandomSource Random => Engine.Random;
     protected PhysicsWorld Physics => Object.Scene.Physics;

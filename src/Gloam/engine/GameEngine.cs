@@ -137,7 +137,28 @@ public sealed class GameEngine
     /// Asks the level to pause, as when the window loses focus: at the start of the next frame's per-frame phase
     /// the first active <see cref="IPausable"/> behaviour pauses, unless it already is. A level without one goes on.
     /// </summary>
-    public void RequestPause() => pauseRequested = true;
+    public void RequestPause()
+    {
+        pauseRequested = true;
+        FrontEndAction?.Invoke(new FrontEndAction(FrontEndActionKind.Pause, null, 0));
+    }
+
+    /// <summary>The front end clicks a button: at the start of the next frame's per-frame phase.</summary>
+    public void ClickButton(ScreenButton button)
+    {
+        Enqueue(() => button.Click());
+        FrontEndAction?.Invoke(new FrontEndAction(FrontEndActionKind.Click, button.IsAttached ? button.Object.Path : null, 0));
+    }
+
+    /// <summary>The front end drags a slider to a value: at the start of the next frame's per-frame phase.</summary>
+    public void SetSlider(ValueSlider slider, float value)
+    {
+        Enqueue(() => slider.SetValue(value));
+        FrontEndAction?.Invoke(new FrontEndAction(FrontEndActionKind.Slider, slider.IsAttached ? slider.Object.Path : null, value));
+    }
+
+    /// <summary>Raised for each click, drag and pause the front end asks for, so a session can be recorded.</summary>
+    public event Action<FrontEndAction>? FrontEndAction;
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
     public void Tick(float deltaSeconds)

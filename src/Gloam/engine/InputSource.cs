@@ -72,6 +72,49 @@ public sealed class InputSource
         pendingKeys.Clear();
     }
 
+    // ---- recording (a session's input, replayed headless for bug reports) ----
+
+    /// <summary>Writes what has been fed for the coming frame, exactly as <see cref="ReadFed"/> restores it.</summary>
+    public void WriteFed(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteStartObject("axes");
+        foreach (var kv in axes) if (kv.Value != 0f) w.WriteNumber(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.WriteStartObject("buttons");
+        foreach (var kv in buttons)
+            if (kv.Value.Wanted || kv.Value.PressPending) w.WriteNumber(kv.Key, (kv.Value.Wanted ? 1 : 0) | (kv.Value.PressPending ? 2 : 0));
+        w.WriteEndObject();
+        w.WriteStartArray("keys");
+        foreach (var k in pendingKeys) w.WriteStringValue(k.ToString());
+        w.WriteEndArray();
+        w.WriteStartArray("pointer");
+        w.WriteNumberValue(Pointer.X);
+        w.WriteNumberValue(Pointer.Y);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    /// <summary>Makes the fed state exactly the one written by <see cref="WriteFed"/>; anything not named is let go.</summary>
+    public void ReadFed(System.Text.Json.JsonElement fed)
+    {
+        foreach (var k in axes.Keys.ToArray()) axes[k] = 0f;
+        foreach (var b in buttons.Values) { b.Wanted = false; b.PressPending = false; }
+        pendingKeys.Clear();
+        foreach (var a in fed.GetProperty("axes").EnumerateObject()) SetAxis(a.Name, a.Value.GetSingle());
+        foreach (var b in fed.GetProperty("buttons").EnumerateObject())
+        {
+            if (!buttons.TryGetValue(b.Name, out var state)) buttons[b.Name] = state = new ButtonState();
+            int bits = b.Value.GetInt32();
+            state.Wanted = (bits & 1) != 0;
+            state.PressPending = (bits & 2) != 0;
+        }
+        foreach (var k in fed.GetProperty("keys").EnumerateArray())
+            if (Enum.TryParse<GameKey>(k.GetString(), out var key) && Enum.IsDefined(key)) pendingKeys.Add(key);
+        var p = fed.GetProperty("pointer");
+        Pointer = new System.Numerics.Vector2(p[0].GetSingle(), p[1].GetSingle());
+    }
+
     /// <summary>Forgets everything held, for instance when the window loses focus.</summary>
     public void ReleaseAll()
     {

@@ -14,6 +14,9 @@ internal sealed class PhysicsGrid
     readonly Dictionary<long, List<CollisionVolume>> cells = new();
     readonly List<CollisionVolume> oversized = new();
     int stamp;
+    // The cells any volume ever took, so that rays need not walk the empty space around the level.
+    int occupiedMinX = int.MaxValue, occupiedMinY = int.MaxValue, occupiedMinZ = int.MaxValue;
+    int occupiedMaxX = int.MinValue, occupiedMaxY = int.MinValue, occupiedMaxZ = int.MinValue;
 
     internal List<CollisionVolume> Oversized => oversized;
 
@@ -40,6 +43,9 @@ internal sealed class PhysicsGrid
         v.Oversized = count > MaxCellsPerVolume;
         if (v.Oversized) oversized.Add(v);
         else
+        {
+            occupiedMinX = Math.Min(occupiedMinX, x0); occupiedMinY = Math.Min(occupiedMinY, y0); occupiedMinZ = Math.Min(occupiedMinZ, z0);
+            occupiedMaxX = Math.Max(occupiedMaxX, x1); occupiedMaxY = Math.Max(occupiedMaxY, y1); occupiedMaxZ = Math.Max(occupiedMaxZ, z1);
             for (int x = x0; x <= x1; x++)
                 for (int y = y0; y <= y1; y++)
                     for (int z = z0; z <= z1; z++)
@@ -48,6 +54,7 @@ internal sealed class PhysicsGrid
                         list ??= new List<CollisionVolume>(4);
                         list.Add(v);
                     }
+        }
         v.InGrid = true;
     }
 
@@ -96,6 +103,15 @@ internal sealed class PhysicsGrid
     /// The grid cell of a coordinate, held within the range the cell keys can tell apart, so a loop over cells
     /// always ends however far (or not a number) the coordinate is.
     /// </summary>
+    /// <summary>The box of cells that hold volumes, in world coordinates; false while the grid is empty.</summary>
+    internal bool OccupiedBounds(out Bounds b)
+    {
+        if (occupiedMinX > occupiedMaxX) { b = default; return false; }
+        b = new Bounds(new System.Numerics.Vector3(occupiedMinX, occupiedMinY, occupiedMinZ) * CellSize,
+                       new System.Numerics.Vector3(occupiedMaxX + 1, occupiedMaxY + 1, occupiedMaxZ + 1) * CellSize);
+        return true;
+    }
+
     internal static int Cell(float f)
     {
         float c = MathF.Floor(f / CellSize);
@@ -111,5 +127,7 @@ internal sealed class PhysicsGrid
     {
         cells.Clear();
         oversized.Clear();
+        occupiedMinX = occupiedMinY = occupiedMinZ = int.MaxValue;
+        occupiedMaxX = occupiedMaxY = occupiedMaxZ = int.MinValue;
     }
 }

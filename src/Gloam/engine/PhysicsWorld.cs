@@ -30,6 +30,7 @@ public sealed class PhysicsWorld
     readonly RayCaster rays;
     readonly List<CollisionVolume> live = new();
     readonly List<CollisionVolume> movers = new();
+    readonly List<CollisionVolume> moved = new();
     readonly HashSet<long> ignored = new();
     int nextVolumeId;
     long stepNo;
@@ -69,7 +70,9 @@ public sealed class PhysicsWorld
         if (v.Registered) return;
         if (v.Id == 0) v.Id = ++nextVolumeId;
         v.Registered = true;
+        v.LiveIndex = live.Count;
         live.Add(v);
+        v.Object.VolumesInPhysics++;
         if (v.Body != null) movers.Add(v);
         v.CachedVersion = -1;
         grid.Refresh(v);
@@ -79,7 +82,13 @@ public sealed class PhysicsWorld
     {
         if (!v.Registered) return;
         v.Registered = false;
-        live.Remove(v);
+        // The last volume takes the leaver's place, so that a level of thousands unloads in linear time.
+        var last = live[^1];
+        live[v.LiveIndex] = last;
+        last.LiveIndex = v.LiveIndex;
+        live.RemoveAt(live.Count - 1);
+        v.LiveIndex = -1;
+        v.Object.VolumesInPhysics--;
         movers.Remove(v);
         grid.Remove(v);
     }
@@ -101,10 +110,28 @@ public sealed class PhysicsWorld
 
     // ---------------- queries ----------------
 
-    /// <summary>Brings every volume's place in the grid up to date with its object's placement.</summary>
+    /// <summary>An object with volumes in the grid moved (or its parent did): they are looked at on the next sync.</summary>
+    internal void ObjectMoved(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CollisionVolume { Registered: true, AwaitingSync: false } v)
+            {
+                v.AwaitingSync = true;
+                moved.Add(v);
+            }
+    }
+
+    /// <summary>Brings the grid up to date with the volumes whose objects moved since the last sync.</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < live.Count; i++) grid.Refresh(live[i]);
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var v = moved[i];
+            v.AwaitingSync = false;
+            if (v.Registered) grid.Refresh(v);
+        }
+        moved.Clear();
     }
 
     /// <summary>Live volumes whose bounds overlap a box; the list is filled, not cleared.</summary>
@@ -136,6 +163,8 @@ public sealed class PhysicsWorld
 
     internal void Clear()
     {
-        live.Clear(); movers.Clear(); grid.Clear(); contacts.Clear(); bodies.Clear();
+        foreach (var v in moved) v.AwaitingSync = false;
+        foreach (var v in live) { v.LiveIndex = -1; v.Registered = false; v.InGrid = false; v.Object.VolumesInPhysics = 0; }
+        live.Clear(); movers.Clear(); moved.Clear(); grid.Clear(); contacts.Clear(); bodies.Clear();
     }
 }

@@ -241,11 +241,15 @@ public sealed class SceneObject
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
+    /// <summary>Collision volumes of this object in the physics grid, which must hear when it moves.</summary>
+    internal int VolumesInPhysics;
+
     void MarkDirty()
     {
         TransformVersion++;
-        if (worldDirty) return; // descendants of a dirty object are dirty as well
+        if (worldDirty) return; // descendants of a dirty object are dirty as well, and were announced
         worldDirty = true;
+        if (VolumesInPhysics > 0) Scene.Physics.ObjectMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

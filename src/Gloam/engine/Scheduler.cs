@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Gloam.Engine;
 
 /// <summary>
@@ -47,6 +49,7 @@ public sealed class Scheduler
         if (b.Hooks.AfterFrame) afterFrame.Add(b);
         if (b.Hooks.Physics) physics.Add(b);
         pendingStart.Add(b);
+        runnableVersion++; // the phase lists grew
         Guard(b, "creation", static x => x.OnCreated());
     }
 
@@ -69,38 +72,133 @@ public sealed class Scheduler
             if (b.Started) continue;
             if (!b.IsActiveAndEnabled) { if (!b.Removed) pendingStart.Add(b); continue; }
             b.Started = true;
+            b.RefreshRunnable();
             Guard(b, "first frame", static x => x.OnFirstFrame());
         }
         startNow.Clear();
     }
 
-    internal void RunFrame()
+    internal void RunFrame() => Run<FrameHook>(frame, frameRunnable, "frame step");
+    internal void RunAfterFrame() => Run<AfterFrameHook>(afterFrame, afterFrameRunnable, "after-frame step");
+    internal void RunPhysicsStep() => Run<PhysicsHook>(physics, physicsRunnable, "physics step");
+
+    interface IHook
     {
-        int n = frame.Count;
-        for (int i = 0; i < n; i++)
+        void Call(GameBehaviour b);
+        ref int Slot(GameBehaviour b);
+    }
+
+    readonly struct FrameHook : IHook
+    {
+        public void Call(GameBehaviour b) => b.OnFrame();
+        public ref int Slot(GameBehaviour b) => ref b.FrameSlot;
+    }
+
+    readonly struct AfterFrameHook : IHook
+    {
+        public void Call(GameBehaviour b) => b.OnAfterFrame();
+        public ref int Slot(GameBehaviour b) => ref b.AfterFrameSlot;
+    }
+
+    readonly struct PhysicsHook : IHook
+    {
+        public void Call(GameBehaviour b) => b.OnPhysicsStep();
+        public ref int Slot(GameBehaviour b) => ref b.PhysicsSlot;
+    }
+
+    /// <summary>
+    /// The behaviours of a phase list that could run when it was last gathered, so that a level full of disabled
+    /// or sleeping behaviours does not pay for walking them. Gathered again when any behaviour's state flipped.
+    /// </summary>
+    sealed class RunnableList
+    {
+        public GameBehaviour[] Items = [];
+        public int Count;
+        public int Version = -1;
+        public int ListCount = -1;
+    }
+
+    readonly RunnableList frameRunnable = new(), afterFrameRunnable = new(), physicsRunnable = new();
+    int runnableVersion;
+
+    internal void RunnableChanged() => runnableVersion++;
+
+    static void Gather<THook>(List<GameBehaviour> list, RunnableList into, int version) where THook : struct, IHook
+    {
+        if (into.Items.Length < list.Count) into.Items = new GameBehaviour[Math.Max(list.Count, into.Items.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = frame[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, "frame step", static x => x.OnFrame());
+            var b = list[i];
+            default(THook).Slot(b) = i;
+            if (b.Runnable) into.Items[n++] = b;
+        }
+        Array.Clear(into.Items, n, into.Count > n ? into.Count - n : 0);
+        into.Count = n;
+        into.Version = version;
+        into.ListCount = list.Count;
+    }
+
+    /// <summary>
+    /// Calls one hook on the behaviours of a list that were there when the phase began: those gathered as runnable,
+    /// and when a step switches another behaviour on or off, the rest of the whole list from there on, as a step may
+    /// wake a behaviour that comes later. One guard covers the loop; a failure is reported and the loop picks up
+    /// after the behaviour that failed.
+    /// </summary>
+    void Run<THook>(List<GameBehaviour> list, RunnableList runnable, string step) where THook : struct, IHook
+    {
+        int n = list.Count;
+        if (runnable.Version != runnableVersion || runnable.ListCount != n) Gather<THook>(list, runnable, runnableVersion);
+        int version = runnableVersion;
+        var gathered = runnable.Items;
+        int count = runnable.Count, i = 0;
+        GameBehaviour? current = null;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    current = gathered[i];
+                    if (current.Runnable) default(THook).Call(current);
+                    if (runnableVersion != version) break;
+                }
+            }
+            catch (Exception e)
+            {
+                Report(current!, step, e);
+            }
+            if (runnableVersion != version)
+            {
+                // Something switched: go on through the whole list after the behaviour just called.
+                RunWhole<THook>(list, default(THook).Slot(current!) + 1, n, step);
+                return;
+            }
+            i++;
         }
     }
 
-    internal void RunAfterFrame()
+    void RunWhole<THook>(List<GameBehaviour> list, int from, int n, string step) where THook : struct, IHook
     {
-        int n = afterFrame.Count;
-        for (int i = 0; i < n; i++)
+        // Behaviours created during the phase are appended and wait for the next one; the first n stay put
+        // even when the list grows, as removal only happens at the end of the frame.
+        var items = CollectionsMarshal.AsSpan(list)[..n];
+        int i = from;
+        while (i < n)
         {
-            var b = afterFrame[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, "after-frame step", static x => x.OnAfterFrame());
-        }
-    }
-
-    internal void RunPhysicsStep()
-    {
-        int n = physics.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = physics[i];
-            if (b.Started && b.IsActiveAndEnabled) Guard(b, "physics step", static x => x.OnPhysicsStep());
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = items[i];
+                    if (b.Runnable) default(THook).Call(b);
+                }
+            }
+            catch (Exception e)
+            {
+                Report(items[i], step, e);
+                i++;
+            }
         }
     }
 
@@ -127,6 +225,7 @@ public sealed class Scheduler
     /// <summary>Stops the routines and repeating steps of a behaviour whose object left the active level.</summary>
     internal void OnDeactivated(GameBehaviour b)
     {
+        b.RefreshRunnable(); // inactive, or about to be destroyed
         StopAll(b);
         CancelAllRepeats(b);
     }
@@ -135,6 +234,7 @@ public sealed class Scheduler
     {
         if (b.Removed) return;
         b.Removed = true;
+        b.RefreshRunnable();
         StopAll(b);
         CancelAllRepeats(b);
         anyRemoved = true;
@@ -149,6 +249,7 @@ public sealed class Scheduler
         frame.RemoveAll(static b => b.Removed);
         afterFrame.RemoveAll(static b => b.Removed);
         physics.RemoveAll(static b => b.Removed);
+        runnableVersion++; // places in the phase lists moved
         pendingStart.RemoveAll(static b => b.Removed);
     }
 

@@ -47,7 +47,7 @@ public sealed class MenuFocus
         bool left = input.GetKeyDown(GameKey.Left), right = input.GetKeyDown(GameKey.Right);
         bool enter = input.GetKeyDown(GameKey.Enter);
         bool back = input.GetKeyDown(GameKey.Escape) || input.GetKeyDown(GameKey.Back);
-        if (back && BackButton() is { } exit) { Focused = exit; engine.Enqueue(() => exit.Click()); return; }
+        if (back && BackButton() is { } exit) { Focused = exit; engine.ClickButton(exit); return; }
         if (!(up || down || left || right || enter)) return;
         if (Focused == null) { Focused = First(); return; }
 
@@ -55,13 +55,13 @@ public sealed class MenuFocus
         {
             float step = (slider.maxValue - slider.minValue) * SliderStep * (right ? 1 : -1);
             float to = slider.Value + step;
-            engine.Enqueue(() => slider.SetValue(to));
+            engine.SetSlider(slider, to);
         }
         else if (left) Move(new Vector2(-1, 0));
         else if (right) Move(new Vector2(1, 0));
         if (up) Move(new Vector2(0, -1));
         else if (down) Move(new Vector2(0, 1));
-        if (enter && Focused is ScreenButton button) engine.Enqueue(() => button.Click());
+        if (enter && Focused is ScreenButton button) engine.ClickButton(button);
     }
 
     /// <summary>Buttons that take a click and sliders, shown and not covered by an opaque panel above them.</summary>

@@ -15,7 +15,16 @@ public sealed class CommandArguments
         ["--uncapped"] = false,
         ["--level"] = true, ["--script"] = true, ["--seconds"] = true, ["--dump"] = true, ["--seed"] = true,
         ["--screenshot"] = true, ["--frames"] = true, ["--schema"] = true,
+        ["--record"] = true,
+        ["--replay"] = true,
+        // The player's window: the version, the designer's live reload, the window icon as a file.
+        ["--version"] = false,
+        ["--dev"] = false,
+        ["--icon"] = true,
     };
+
+    /// <summary>Every option the command line knows.</summary>
+    public static IEnumerable<string> KnownOptions => Known.Keys;
 
     readonly Dictionary<string, string?> values = new(StringComparer.Ordinal);
 
@@ -86,6 +95,9 @@ public sealed class CommandArguments
         "--frames" => "a number of frames from 1 to 1000000",
         "--seconds" => "a number of seconds",
         "--seed" => "a whole number",
+        "--record" => "a file to write the session's input to",
+        "--replay" => "a recording made with --record",
+        "--icon" => "a file name ending in .png",
         _ => "a value",
     };
 

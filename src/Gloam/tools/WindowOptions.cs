@@ -10,8 +10,12 @@ public sealed record WindowOptions
     public int Frames { get; init; }
     /// <summary>A scripted-run script (see docs/headless.md) played during a timed run, for scripted screenshots.</summary>
     public string? Script { get; init; }
+    /// <summary>A file to write the session's input to, for replaying it headless (--headless --replay FILE).</summary>
+    public string? Record { get; init; }
     /// <summary>No frame cap and no vsync, to measure how fast frames can be drawn.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>The designer's live reload: the open level loads again when its file or a template of it is saved.</summary>
+    public bool Dev { get; init; }
 
     public bool IsTimedRun => Frames > 0;
 
@@ -24,7 +28,7 @@ public sealed record WindowOptions
 
     public static WindowOptions? From(CommandArguments a, out string? error)
     {
-        var o = new WindowOptions { Level = a.Value("--level"), Uncapped = a.Has("--uncapped") };
+        var o = new WindowOptions { Level = a.Value("--level"), Uncapped = a.Has("--uncapped"), Dev = a.Has("--dev") };
         if (a.Value("--screenshot") is { } file)
         {
             if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -36,6 +40,11 @@ public sealed record WindowOptions
         if (a.Value("--script") is { } script) o = o with { Script = Path.GetFullPath(script) };
         if (o.Screenshot != null && o.Frames == 0) o = o with { Frames = 60 };
         if (o.Script != null && o.Frames == 0) { error = "--script plays only in a timed run: give --frames N"; return null; }
+        if (a.Value("--record") is { } record)
+        {
+            if (o.Script != null) { error = "--record takes the player's input; a scripted run has none to record"; return null; }
+            o = o with { Record = Path.GetFullPath(record) };
+        }
         return o;
     }
 }

@@ -31,6 +31,21 @@ public class StaticBatchesTests
     }
 
     [Fact]
+    public void Children_of_a_static_parent_batch_with_it_and_children_of_a_moving_one_do_not()
+    {
+        using var level = new TestLevel("""
+            { "name": "Post", "static": true, "components": [ { "type": "MeshShape", "mesh": "Box" } ], "children": [
+                { "name": "Arm", "position": [0, 2, 0], "components": [ { "type": "MeshShape", "mesh": "Box" } ], "children": [
+                    { "name": "Head", "position": [1, 0, 0], "components": [ { "type": "MeshShape", "mesh": "Sphere" } ] } ] } ] },
+            { "name": "Cart", "components": [ { "type": "MeshShape", "mesh": "Box" } ], "children": [
+                { "name": "Wheel", "components": [ { "type": "MeshShape", "mesh": "Cylinder" } ] } ] }
+            """);
+        var index = level.Index();
+        Assert.Equal(new[] { "Post", "Arm", "Head" }, index.StaticMeshes.Select(m => m.Object.Name));
+        Assert.Equal(new[] { "Cart", "Wheel" }, index.DynamicMeshes.Select(m => m.Object.Name));
+    }
+
+    [Fact]
     public void More_vertices_than_one_mesh_holds_spill_into_another()
     {
         using var level = new TestLevel(Pieces(3000, "wood", spacing: 0.2f));

@@ -56,6 +56,27 @@ public class SurfaceTexturesTests
     }
 
     [Fact]
+    public void Grime_tiles_without_a_seam_stays_smooth_and_averages_one_half()
+    {
+        var px = GrimeTexture.Generate();
+        int size = GrimeTexture.Size;
+        Assert.Equal(size * size * 4, px.Length);
+        float Grey(int x, int y) => px[((y % size) * size + x % size) * 4] / 255f;
+        float mean = 0, largestStep = 0;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                mean += Grey(x, y);
+                // across the wrap too: the tile repeats over the whole level
+                largestStep = MathF.Max(largestStep, MathF.Max(MathF.Abs(Grey(x + 1, y) - Grey(x, y)), MathF.Abs(Grey(x, y + 1) - Grey(x, y))));
+            }
+        mean /= size * size;
+        Assert.InRange(mean, 0.4f, 0.6f);
+        Assert.InRange(largestStep, 0.01f, 0.45f); // it varies, but never jumps from dark to light between texels
+        Assert.Equal(GrimeTexture.At(3.3f, 7.9f), GrimeTexture.At(3.3f + GrimeTexture.Cells, 7.9f - GrimeTexture.Cells), 5);
+    }
+
+    [Fact]
     public void Patterns_made_side_by_side_are_the_bytes_made_one_by_one()
     {
         var all = SurfaceTextures.GenerateAll(64);

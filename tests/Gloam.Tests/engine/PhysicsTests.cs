@@ -122,6 +122,51 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_volume_without_a_body_is_found_where_its_parent_moved_it()
+    {
+        using var game = TestGame.WithObjects("""
+            { "name": "Cupboard", "position": [0, 0, 5], "children": [
+                { "name": "Shelf", "components": [ { "type": "CollisionVolume", "size": [1, 1, 1] } ] } ] }
+            """);
+        game.Frames(1);
+        var physics = game.Scene.Physics;
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, out _));
+        game.Place("Cupboard", 40, 0, 0);
+        game.Frames(1);
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10, out _));
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitX, 100, out var hit));
+        Assert.Equal(39.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Rays_from_anywhere_in_or_far_outside_the_level_agree_with_testing_every_box()
+    {
+        var rng = new Random(7);
+        var boxes = string.Join(",\n", Enumerable.Range(0, 300).Select(i =>
+            $$"""{ "name": "B{{i}}", "position": [{{rng.Next(-60, 60)}}, {{rng.Next(0, 12)}}, {{rng.Next(-60, 60)}}], "components": [ { "type": "CollisionVolume", "size": [{{1 + rng.Next(4)}}, 1, {{1 + rng.Next(4)}}] } ] }"""));
+        using var game = TestGame.WithObjects(boxes);
+        game.Frames(1);
+        var physics = game.Scene.Physics;
+        var volumes = game.Scene.AllObjects().Select(o => o.GetComponent<CollisionVolume>()).OfType<CollisionVolume>().ToList();
+        for (int r = 0; r < 400; r++)
+        {
+            // Half the rays start far beyond the level, some pointing away from it, some along an axis.
+            float reach = r % 2 == 0 ? 80 : 3000;
+            var origin = new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle(), rng.NextSingle() * 2 - 1) * reach;
+            var dir = r % 7 == 0 ? Vector3.UnitX * (r % 2 == 0 ? 1 : -1)
+                : Vector3.Normalize(new Vector3(rng.NextSingle() * 2 - 1, rng.NextSingle() * 0.4f - 0.2f, rng.NextSingle() * 2 - 1));
+            float length = 10000;
+            float best = float.PositiveInfinity;
+            foreach (var v in volumes)
+                if (ShapeMath.RayBox(origin, dir, v.Object.Position, Quaternion.Identity, v.size * 0.5f, out float t, out _) && t <= length)
+                    best = MathF.Min(best, t);
+            bool found = physics.Raycast(origin, dir, length, out var hit);
+            Assert.Equal(float.IsFinite(best), found);
+            if (found) Assert.Equal(best, hit.Distance, 2);
+        }
+    }
+
+    [Fact]
     public void A_dynamic_body_falls_and_comes_to_rest_on_a_floor()
     {
         using var game = TestGame.WithObjects("""

@@ -7,6 +7,8 @@ public sealed class Probe : GameBehaviour
 {
     public string label = "";
     public bool failInFrame;
+    /// <summary>An object whose probe this one switches on or off in its frame step (after failing, if it fails).</summary>
+    public string switchInFrame = "";
     public float routineWait = -1f;
 
     public static List<string> Journal(GameEngine e) => e.Service<ProbeJournal>().Lines;
@@ -22,6 +24,7 @@ public sealed class Probe : GameBehaviour
     protected internal override void OnFrame()
     {
         Note("frame");
+        if (switchInFrame != "" && Level.Find(switchInFrame)?.GetComponent<Probe>() is { } other) other.Enabled = !other.Enabled;
         if (failInFrame) throw new InvalidOperationException("boom");
     }
     protected internal override void OnAfterFrame() => Note("after");

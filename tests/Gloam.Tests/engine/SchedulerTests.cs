@@ -90,6 +90,29 @@ public class SchedulerTests
         Assert.Equal(2, J(game).Count(l => l == "X:frame")); // notified again as usual
     }
 
+    [Theory]
+    [InlineData(false, false, new[] { "A:frame", "X:frame", "B:frame", "C:frame" })] // C switched on: its step runs this frame
+    [InlineData(false, true, new[] { "A:frame", "X:frame", "B:frame" })]             // C switched off: it is skipped
+    [InlineData(true, false, new[] { "A:frame", "X:frame", "B:frame", "C:frame" })]  // the switcher fails after switching
+    public void A_step_that_switches_a_later_behaviour_takes_effect_in_the_same_phase(bool switcherFails, bool cStartsOn, string[] frames)
+    {
+        using var game = TestGame.WithObjects($$"""
+            { "name": "A", "components": [ { "type": "Probe", "label": "A" } ] },
+            { "name": "X", "components": [ { "type": "Probe", "label": "X", "switchInFrame": "C", "failInFrame": {{(switcherFails ? "true" : "false")}} } ] },
+            { "name": "B", "components": [ { "type": "Probe", "label": "B" } ] },
+            { "name": "C", "components": [ { "type": "Probe", "label": "C" } ] }
+            """);
+        if (switcherFails) game.ExpectError("test: 'X' Probe frame step failed: InvalidOperationException: boom");
+        game.Frames(1); // first frames; X switches C off
+        game.Get<Probe>("C").Enabled = cStartsOn;
+        game.Get<Probe>("X").switchInFrame = "";
+        game.Frames(1); // the lists settle on who is runnable
+        game.Get<Probe>("X").switchInFrame = "C";
+        J(game).Clear();
+        game.Frames(1);
+        Assert.Equal(frames, J(game).Where(l => l.EndsWith(":frame")));
+    }
+
     [Fact]
     public void A_destroyed_object_is_counted_until_the_frame_ends_and_gets_no_further_calls()
     {

@@ -45,6 +45,11 @@ public class ChapterEndingsTests
         var e = NewGame();
         e.LoadLevelNow("c3_tower");
         e.Scene.Find("Player")!.Position = e.Scene.Find("TowerFoot")!.Position; // the ending waits at the tower's foot
+        Run(e, 0.5);
+        e.Scene.Find("Player")!.Position = e.Scene.Find("LastCable/CableZone")!.Position; // and its last cable pulled
+        e.Input.SetButton("Use", true);
+        Run(e, 0.3);
+        e.Input.SetButton("Use", false);
         Run(e, 30);
         Assert.True(e.Scene.Find("LevelEnd")!.ActiveInHierarchy);
         Assert.Equal(25, e.Store.GetInt("LevelNew2"));

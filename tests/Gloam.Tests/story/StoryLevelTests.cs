@@ -64,6 +64,17 @@ public class StoryLevelTests
         game.Obj("Player").Position = game.Obj("TowerFoot").Position;
         game.Run(0.5);
         Assert.False(game.Obj("Canvas/Intro").ActiveSelf);
+        Assert.True(game.Obj("LastCable/Objective").ActiveSelf);
+        game.Run(3);
+        Assert.False(game.Obj("Blackout").ActiveSelf); // one cable still feeds it: nothing ends until it is pulled
+
+        game.Obj("Player").Position = game.Obj("LastCable/CableZone").Position;
+        game.Hold("Use");
+        game.Run(0.3);
+        game.Release("Use");
+        Assert.False(game.Obj("LastCable/Objective").ActiveSelf);
+        game.Run(2.2);
+        Assert.True(game.Obj("LastCable/JunctionBox/CableOut").ActiveSelf);
         Assert.True(game.Obj("Blackout/Watch").ActiveSelf);
 
         game.Run(12);

@@ -11,7 +11,7 @@ namespace Gloam.Engine.Levels;
 public sealed class LevelBuilder
 {
     readonly GameEngine engine;
-    readonly TemplateExpander templates;
+    TemplateExpander templates;
 
     public LevelBuilder(GameEngine engine)
     {
@@ -48,6 +48,9 @@ public sealed class LevelBuilder
     }
 
     public IReadOnlyList<LevelProblem> TemplateProblems => templates.LoadProblems;
+
+    /// <summary>Reads the templates from the content folder again (a designer saved one while the game runs).</summary>
+    public void ReloadTemplates() => templates = new TemplateExpander(engine.ContentRoot, Rel);
 
     List<LevelProblem> Build(Scene scene, string file) =>
         CollectionPause.During(File.Exists(file) ? new FileInfo(file).Length : 0, () => BuildUnpaused(scene, file));

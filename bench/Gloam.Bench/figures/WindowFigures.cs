@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Gloam.Engine;
+
+namespace Gloam.Bench.Figures;
+
+/// <summary>
+/// The game's window, uncapped at 1280x720 under Xvfb (Mesa's software renderer when there is no card), on every
+/// level of the level list and on a generated level of 20,000 boxes; beside each run, a plain raylib program
+/// drawing the same geometry with raylib's own shader. Runs alternate, three of each; medians are given.
+/// </summary>
+public static partial class WindowFigures
+{
+    public static IEnumerable<Figure> Run(string repo, int frames)
+    {
+        var game = Path.Combine(repo, "src/Gloam.Desktop/bin/Release/net10.0/gloam");
+        var baseline = Path.Combine(repo, "bench/Gloam.RaylibBaseline/bin/Release/net10.0/raylib-baseline");
+        if (!Build(repo)) throw new InvalidOperationException("the Release build of the game or the baseline failed");
+        var root = LevelCatalog.FindContentRoot();
+        var names = LevelCatalog.Load(root).Levels.Select(l => l.Name).ToList();
+        foreach (var level in names)
+            foreach (var f in Pair(game, baseline, level, frames, root)) yield return f;
+
+        using var levels = new BenchLevels(("boxes", """{ "objects": [ { "template": "player", "position": [100, 1, 100] }, """ +
+            BenchLevels.Boxes(20_000, 64)["{ \"objects\": [ ".Length..]));
+        foreach (var f in Pair(game, baseline, "boxes", frames, levels.ContentRoot, fpsGoal: 60)) yield return f;
+    }
+
+    static IEnumerable<Figure> Pair(string game, string baseline, string level, int frames, string content, double fpsGoal = 120)
+    {
+        var ours = new List<double>();
+        var plain = new List<double>();
+        for (int r = 0; r < 3; r++)
+        {
+            ours.Add(Fps(game, content, "--level", level, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--uncapped"));
+            plain.Add(Fps(baseline, content, level, frames.ToString(CultureInfo.InvariantCulture)));
+        }
+        double g = SideBySide.Median(ours), b = SideBySide.Median(plain);
+        yield return new Figure("window", $"{level}: frames per second", g, " fps", fpsGoal, AtMost: false);
+        yield return new Figure("window", $"{level}: game / plain raylib ({b:0} fps)", g / Math.Max(b, 1e-9), "×", 0.5, AtMost: false);
+    }
+
+    static double Fps(string program, string content, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", program }.Concat(args)) psi.ArgumentList.Add(a);
+        psi.Environment["GLOAM_CONTENT"] = content;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd() + err.Result;
+        p.WaitForExit();
+        var m = FpsLine().Match(output);
+        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+    }
+
+    static bool Build(string repo)
+    {
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = repo, RedirectStandardOutput = true };
+        foreach (var a in new[] { "build", "-c", "Release", "bench/Gloam.RaylibBaseline", "-v", "q", "-nologo" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    [GeneratedRegex(@"([0-9.]+) frames per second")]
+    private static partial Regex FpsLine();
+}
