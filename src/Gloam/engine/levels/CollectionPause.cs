@@ -10,14 +10,20 @@ namespace Gloam.Engine.Levels;
 /// </summary>
 static class CollectionPause
 {
-    /// <summary>Bytes allocated while building, per byte of level file, measured on generated box levels (about 55).</summary>
-    const long BytesPerFileByte = 64;
-    const long LeastRoom = 16L << 20, MostRoom = 256L << 20;
+    /// <summary>
+    /// Room per byte of level file: a level of plain boxes allocates about 50 bytes per byte while it is built,
+    /// one whose objects come from a large template about 150.
+    /// </summary>
+    const long BytesPerFileByte = 256;
+    const long MostRoom = 256L << 20;
+
+    /// <summary>Files smaller than this build as usual: they allocate too little for collections to matter, less than the pause's own start costs.</summary>
+    const long SmallestPaused = 256L << 10;
 
     /// <summary>Runs <paramref name="build"/> with collections held off for the room a file of that size needs.</summary>
     public static T During<T>(long fileBytes, Func<T> build)
     {
-        bool started = Start(Math.Clamp(fileBytes * BytesPerFileByte, LeastRoom, MostRoom));
+        bool started = fileBytes >= SmallestPaused && Start(Math.Min(fileBytes * BytesPerFileByte, MostRoom));
         try { return build(); }
         finally { if (started) End(); }
     }
