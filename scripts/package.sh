@@ -22,7 +22,7 @@ trap 'rm -rf "$work"' EXIT
 # The builds run on a copy of the sources, so they never touch the bin and obj folders of the working tree
 # (a publish for one platform rewrites the restore state that everyday builds and test runs use).
 mkdir "$work/source"
-tar --exclude=bin --exclude=obj -cf - src Directory.Build.props global.json | tar -xf - -C "$work/source"
+tar --exclude=bin --exclude=obj -cf - src Directory.Build.props .editorconfig global.json | tar -xf - -C "$work/source"
 project="$work/source/src/Gloam.Desktop/Gloam.Desktop.csproj"
 version="$(dotnet msbuild "$project" -nologo -getProperty:Version)"
 
