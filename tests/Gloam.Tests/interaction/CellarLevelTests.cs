@@ -6,7 +6,7 @@ using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Interaction;
 
-/// <summary>The cellar's storeroom: its key in the dresser, the thing in the corner, the last crate inside.</summary>
+/// <summary>The cellar's storeroom: its key in the dresser (which bursts the bulb), the thing in the corner, the last crate inside.</summary>
 public class CellarLevelTests
 {
     static string RealLevel(string name) => File.ReadAllText(Path.Combine(LevelCatalog.FindContentRoot(), "levels", name + ".json"));
@@ -29,9 +29,14 @@ public class CellarLevelTests
         game.Get<Drawer>("Dresser/Drawer").openDrawer();
         game.Run(1);
         Assert.True(Vector3.Distance(shut, key.Position) > 0.3f);
-        key.GetComponent<KeyPickup>()!.PickUpItem(player);
-        game.Frames(1);
+        key.GetComponent<KeyPickupObjective>()!.PickUpItem(player);
+        game.Run(0.6);
         Assert.Null(game.Scene.Find("Dresser/Drawer/StoreKey"));
+
+        // Taking it bursts the bulb, and the objective says what is left to do in the dark.
+        Assert.False(game.Obj("Bulb").ActiveSelf);
+        Assert.False(game.Obj("Canvas/Objective").ActiveSelf);
+        Assert.True(game.Obj("Dark/Objective").ActiveInHierarchy);
 
         storeDoor.ChangeDoorState();
         Assert.True(storeDoor.open);
