@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Text;
 using Gloam.Audio;
@@ -117,9 +118,9 @@ public static class LoadBenchmarks
             if (i > 0) sb.Append(",\n");
             float x = i % 200 * 2f, z = i / 200 * 2f;
             if (i % 2 == 0)
-                sb.Append($$"""{ "template": "wall", "name": "Box{{i}}", "position": [{{x}}, 0.5, {{z}}], "with": { "MeshShape": { "size": [1, 1, 1] }, "CollisionVolume": { "size": [1, 1, 1] } } }""");
+                sb.Append(CultureInfo.InvariantCulture, $$"""{ "template": "wall", "name": "Box{{i}}", "position": [{{x}}, 0.5, {{z}}], "with": { "MeshShape": { "size": [1, 1, 1] }, "CollisionVolume": { "size": [1, 1, 1] } } }""");
             else
-                sb.Append($$"""{ "name": "Box{{i}}", "static": true, "position": [{{x}}, 0.5, {{z}}], "components": [ { "type": "MeshShape", "mesh": "Box", "size": [1, 1, 1], "color": [0.4, 0.4, 0.4] }, { "type": "CollisionVolume", "shape": "Box", "size": [1, 1, 1] } ] }""");
+                sb.Append(CultureInfo.InvariantCulture, $$"""{ "name": "Box{{i}}", "static": true, "position": [{{x}}, 0.5, {{z}}], "components": [ { "type": "MeshShape", "mesh": "Box", "size": [1, 1, 1], "color": [0.4, 0.4, 0.4] }, { "type": "CollisionVolume", "shape": "Box", "size": [1, 1, 1] } ] }""");
         }
         return sb.Append("\n] }").ToString();
     }
