@@ -2,6 +2,9 @@ using Gloam.Flow;
 using Gloam.Story;
 using Gloam.Tests.Support;
 using Gloam.Engine;
+using Gloam.Interaction;
+using UseKit = Gloam.Tests.Interaction.Kit;
+using System.Numerics;
 
 namespace Gloam.Tests.Story;
 
@@ -44,6 +47,51 @@ public class StoryLevelTests
         game.Run(3);
         Assert.True((monster.Position - start).Length() > 2);
         Assert.Contains(game.Engine.Sound.Played, p => p.Clip.Name == "monster-growl");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Hollow_lanes_barrier_stays_shut_until_the_deputys_keys_are_taken_and_they_bring_the_thing_back()
+    {
+        using var game = Shipped("c2_phone");
+        game.Hold("Submit");
+        game.Run(1);
+        game.Release("Submit");
+        var gate = game.Get<DoorScript>("Barrier/Gate/Leaf");
+
+        // Straight up the road without the keys: the gate is chained.
+        game.Place("Player", 0, 0.9f, 34.6f);
+        game.Frames(2);
+        UseKit.LookAt(game, new Vector3(0, 1.3f, 36));
+        game.Frames(1);
+        UseKit.PressUse(game);
+        Assert.False(gate.open);
+        Assert.True(game.Obj("Barrier/Gate/LockedText").ActiveSelf);
+        Assert.True(game.Obj("GoTime/Objective").ActiveSelf);
+
+        // The keys on the Hales' couch: the candle dies, the objective turns to the gate and the thing comes back.
+        game.Place("Player", 11.9f, 0.9f, 3.4f);
+        game.Frames(2);
+        UseKit.LookAt(game, game.Obj("HaleHouse/DeputyKeys").Position);
+        game.Frames(1);
+        UseKit.PressUse(game);
+        game.Run(0.6);
+        Assert.Null(game.Scene.Find("HaleHouse/DeputyKeys"));
+        Assert.False(game.Obj("HaleHouse/Candle").ActiveSelf);
+        Assert.False(game.Obj("GoTime/Objective").ActiveSelf);
+        Assert.True(game.Obj("GoTime/GateObjective").ActiveSelf);
+        Assert.False(game.Obj("Canvas/RunText").ActiveSelf);
+        var monster = game.Obj("Return/Monster2");
+        var start = monster.Position;
+        game.Run(2);
+        Assert.True((monster.Position - start).Length() > 1);
+
+        game.Place("Player", 0, 0.9f, 34.6f);
+        game.Frames(2);
+        UseKit.LookAt(game, new Vector3(0, 1.3f, 36));
+        game.Frames(1);
+        UseKit.PressUse(game);
+        Assert.True(gate.open);
         Assert.Empty(game.Errors);
     }
 
