@@ -58,23 +58,24 @@ public class StoryLevelTests
         game.Run(1);
         game.Release("Submit");
         var gate = game.Get<DoorScript>("Barrier/Gate/Leaf");
+        void UseAt(Vector3 feet, Vector3 target)
+        {
+            game.Place("Player", feet.X, feet.Y, feet.Z);
+            game.Frames(2);
+            UseKit.LookAt(game, target);
+            game.Frames(1);
+            UseKit.PressUse(game);
+        }
+        void UseGate() => UseAt(new Vector3(0, 0.9f, 34.6f), new Vector3(0, 1.3f, 36));
 
         // Straight up the road without the keys: the gate is chained.
-        game.Place("Player", 0, 0.9f, 34.6f);
-        game.Frames(2);
-        UseKit.LookAt(game, new Vector3(0, 1.3f, 36));
-        game.Frames(1);
-        UseKit.PressUse(game);
+        UseGate();
         Assert.False(gate.open);
         Assert.True(game.Obj("Barrier/Gate/LockedText").ActiveSelf);
         Assert.True(game.Obj("GoTime/Objective").ActiveSelf);
 
         // The keys on the Hales' couch: the candle dies, the objective turns to the gate and the thing comes back.
-        game.Place("Player", 11.9f, 0.9f, 3.4f);
-        game.Frames(2);
-        UseKit.LookAt(game, game.Obj("HaleHouse/DeputyKeys").Position);
-        game.Frames(1);
-        UseKit.PressUse(game);
+        UseAt(new Vector3(11.9f, 0.9f, 3.4f), game.Obj("HaleHouse/DeputyKeys").Position);
         game.Run(0.6);
         Assert.Null(game.Scene.Find("HaleHouse/DeputyKeys"));
         Assert.False(game.Obj("HaleHouse/Candle").ActiveSelf);
@@ -86,11 +87,7 @@ public class StoryLevelTests
         game.Run(2);
         Assert.True((monster.Position - start).Length() > 1);
 
-        game.Place("Player", 0, 0.9f, 34.6f);
-        game.Frames(2);
-        UseKit.LookAt(game, new Vector3(0, 1.3f, 36));
-        game.Frames(1);
-        UseKit.PressUse(game);
+        UseGate();
         Assert.True(gate.open);
         Assert.Empty(game.Errors);
     }
