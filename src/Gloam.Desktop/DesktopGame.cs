@@ -270,7 +270,8 @@ public sealed class DesktopGame : IDisposable
     void HandleWindowKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ChangeSettings(settings with { Fullscreen = !settings.Fullscreen });
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) overlay.Toggle();
+        // A gamepad player opens the settings with the pad's Select (Back, View) button.
+        if (Raylib.IsKeyPressed(KeyboardKey.F2) || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))) overlay.Toggle();
         if (overlay.TakeChange() is { } changed) ChangeSettings(changed);
     }
 
