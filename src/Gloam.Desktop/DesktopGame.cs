@@ -151,6 +151,8 @@ public sealed class DesktopGame : IDisposable
             bool last = options.IsTimedRun && frame >= options.Frames;
             if (frame == 11) measuredFrom = clock.ElapsedTicks; // the first frames warm caches up
             Frame(last);
+            if (frame == 1 && options.IsTimedRun)
+                Console.WriteLine($"first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             if (last) break;
         }
         if (options.IsTimedRun && frame > 11)
