@@ -1,5 +1,6 @@
 using Gloam.Flow;
 using Gloam.Story;
+using Hands = Gloam.Tests.Interaction.Kit;
 using Gloam.Tests.Support;
 using Gloam.Engine;
 
@@ -92,6 +93,64 @@ public class StoryLevelTests
         Assert.Equal(0f, game.Engine.Clock.TimeScale);
         Assert.Equal(25, game.Engine.Store.GetInt("LevelNew2", 0));
         Assert.Equal("The End", game.Get<TextLabel>("LevelEnd/Title").text);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]  // up to the chained gate first, then off to the hut
+    [InlineData(false)] // straight to the floodlit hut: the gate never asks for its key
+    public void The_towers_gate_is_chained_until_the_linesmans_key_is_taken_and_the_thing_at_it_goes_when_approached(bool gateFirst)
+    {
+        using var game = Shipped("c3_tower");
+        game.Run(0.5);
+        var leaf = game.Obj("Gate/Leaf");
+        void UseGate()
+        {
+            Hands.LookAt(game, game.Obj("Gate/Leaf/Panel").Position);
+            Hands.PressUse(game);
+            game.Run(1.5);
+        }
+        if (gateFirst)
+        {
+            game.Place("Player", 0, 1, 4.8f); // within reach of the gate
+            game.Run(0.5);
+            Assert.False(game.Obj("Canvas/Intro/Objective").ActiveSelf);
+            Assert.True(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
+            Assert.True(game.Obj("Canvas/GateText").ActiveSelf);
+            UseGate();
+            Assert.InRange(Hands.DoorAngle(leaf), -1f, 1f);
+            Assert.Equal(1, Hands.Plays(game, "door-locked"));
+        }
+
+        game.Place("Player", 7.6f, 1, -1.2f); // at the linesman's desk
+        game.Run(0.3);
+        game.Hold("Use");
+        game.Run(0.3);
+        game.Release("Use");
+        Assert.True(game.Obj("Canvas/LogText").ActiveSelf);
+        Hands.LookAt(game, game.Obj("GateKey").Position);
+        Hands.PressUse(game);
+        game.Run(0.6);
+        Assert.True(game.Get<Gloam.Kit.PlayerCharacter>("Player").HasKey("gate key"));
+        Assert.True(game.Obj("Canvas/Intro/OpenGate").ActiveSelf);
+        Assert.False(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
+        Assert.False(game.Obj("Canvas/Intro/Objective").ActiveSelf);
+        Assert.False(game.Obj("HutLamp").ActiveSelf);
+        Assert.False(game.Obj("Canvas/LogText").ActiveSelf); // the lamp is out: nothing left to read by
+        Assert.True(game.Obj("KeyTaken/Figure").ActiveSelf);
+        Assert.False(game.Scene.Find("GateNotice")?.ActiveSelf ?? false); // with the key in hand the gate asks for nothing
+
+        game.Place("Player", 0, 1, 2.5f); // walking up to it
+        game.Run(0.5);
+        Assert.False(game.Obj("KeyTaken/Figure").ActiveSelf);
+        Assert.True(game.Obj("Canvas/GoneText").ActiveSelf);
+        Assert.False(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
+        Assert.True(game.Obj("Canvas/Intro/OpenGate").ActiveSelf);
+        game.Place("Player", 0, 1, 4.8f);
+        game.Run(0.2);
+        Assert.False(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
+        UseGate();
+        Assert.True(MathF.Abs(Hands.DoorAngle(leaf)) > 45f);
         Assert.Empty(game.Errors);
     }
 }
