@@ -153,4 +153,47 @@ public class StoryLevelTests
         Assert.True(MathF.Abs(Hands.DoorAngle(leaf)) > 45f);
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void The_studios_main_breaker_is_caged_until_the_engineers_key_is_taken_from_his_office()
+    {
+        using var game = Shipped("c3_studio");
+        game.Run(0.5);
+        var leaf = game.Obj("BreakerCage/CageDoor/Leaf");
+        void UseCage()
+        {
+            game.Place("Player", 2.2f, 1, 23.3f);
+            game.Run(0.2);
+            Hands.LookAt(game, game.Obj("BreakerCage/CageDoor/Leaf/Panel").Position);
+            Hands.PressUse(game);
+            game.Run(1.5);
+        }
+        game.Obj("Stage1").SetActive(false); // the six fuses pulled
+        game.Obj("Stage2").SetActive(true);
+        UseCage();
+        Assert.InRange(Hands.DoorAngle(leaf), -1f, 1f);
+        Assert.False(game.Obj("Stage2/Objective/Throw").ActiveSelf);
+        Assert.True(game.Obj("Stage2/Objective/FindKey").ActiveInHierarchy);
+
+        game.Place("Player", 5.6f, 1, 3f); // at the engineer's desk
+        game.Run(0.2);
+        Hands.LookAt(game, game.Obj("CageKey").Position);
+        Hands.PressUse(game);
+        game.Run(0.6);
+        Assert.True(game.Obj("Stage2/Objective/Unlock").ActiveInHierarchy);
+        Assert.False(game.Obj("Stage2/Objective/FindKey").ActiveSelf);
+        Assert.False(game.Obj("Lights/FoyerLamp").ActiveSelf);
+        Assert.True(game.Obj("OfficeScare/Emergency").ActiveInHierarchy);
+
+        UseCage();
+        Assert.True(MathF.Abs(Hands.DoorAngle(leaf)) > 45f);
+        game.Place("Player", 2.2f, 1, 25.3f);
+        game.Hold("Use");
+        game.Run(0.3);
+        game.Release("Use");
+        Assert.False(game.Obj("Stage2/Objective").ActiveSelf);
+        game.Run(2.2);
+        Assert.True(game.Obj("Stage3").ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
 }
