@@ -104,20 +104,12 @@ public class StoryLevelTests
         using var game = Shipped("c3_tower");
         game.Run(0.5);
         var leaf = game.Obj("Gate/Leaf");
-        void UseGate()
-        {
-            Hands.LookAt(game, game.Obj("Gate/Leaf/Panel").Position);
-            Hands.PressUse(game);
-            game.Run(1.5);
-        }
         if (gateFirst)
         {
-            game.Place("Player", 0, 1, 4.8f); // within reach of the gate
-            game.Run(0.5);
+            UseDoorFrom(game, "Gate", 0, 4.8f);
             Assert.False(game.Obj("Canvas/Intro/Objective").ActiveSelf);
             Assert.True(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
             Assert.True(game.Obj("Canvas/GateText").ActiveSelf);
-            UseGate();
             Assert.InRange(Hands.DoorAngle(leaf), -1f, 1f);
             Assert.Equal(1, Hands.Plays(game, "door-locked"));
         }
@@ -128,9 +120,7 @@ public class StoryLevelTests
         game.Run(0.3);
         game.Release("Use");
         Assert.True(game.Obj("Canvas/LogText").ActiveSelf);
-        Hands.LookAt(game, game.Obj("GateKey").Position);
-        Hands.PressUse(game);
-        game.Run(0.6);
+        TakeFrom(game, "GateKey", 7.6f, -1.2f);
         Assert.True(game.Get<Gloam.Kit.PlayerCharacter>("Player").HasKey("gate key"));
         Assert.True(game.Obj("Canvas/Intro/OpenGate").ActiveSelf);
         Assert.False(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
@@ -146,10 +136,8 @@ public class StoryLevelTests
         Assert.True(game.Obj("Canvas/GoneText").ActiveSelf);
         Assert.False(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
         Assert.True(game.Obj("Canvas/Intro/OpenGate").ActiveSelf);
-        game.Place("Player", 0, 1, 4.8f);
-        game.Run(0.2);
+        UseDoorFrom(game, "Gate", 0, 4.8f);
         Assert.False(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
-        UseGate();
         Assert.True(MathF.Abs(Hands.DoorAngle(leaf)) > 45f);
         Assert.Empty(game.Errors);
     }
@@ -160,32 +148,20 @@ public class StoryLevelTests
         using var game = Shipped("c3_studio");
         game.Run(0.5);
         var leaf = game.Obj("BreakerCage/CageDoor/Leaf");
-        void UseCage()
-        {
-            game.Place("Player", 2.2f, 1, 23.3f);
-            game.Run(0.2);
-            Hands.LookAt(game, game.Obj("BreakerCage/CageDoor/Leaf/Panel").Position);
-            Hands.PressUse(game);
-            game.Run(1.5);
-        }
         game.Obj("Stage1").SetActive(false); // the six fuses pulled
         game.Obj("Stage2").SetActive(true);
-        UseCage();
+        UseDoorFrom(game, "BreakerCage/CageDoor", 2.2f, 23.3f);
         Assert.InRange(Hands.DoorAngle(leaf), -1f, 1f);
         Assert.False(game.Obj("Stage2/Objective/Throw").ActiveSelf);
         Assert.True(game.Obj("Stage2/Objective/FindKey").ActiveInHierarchy);
 
-        game.Place("Player", 5.6f, 1, 3f); // at the engineer's desk
-        game.Run(0.2);
-        Hands.LookAt(game, game.Obj("CageKey").Position);
-        Hands.PressUse(game);
-        game.Run(0.6);
+        TakeFrom(game, "CageKey", 5.6f, 3f); // at the engineer's desk
         Assert.True(game.Obj("Stage2/Objective/Unlock").ActiveInHierarchy);
         Assert.False(game.Obj("Stage2/Objective/FindKey").ActiveSelf);
         Assert.False(game.Obj("Lights/FoyerLamp").ActiveSelf);
         Assert.True(game.Obj("OfficeScare/Emergency").ActiveInHierarchy);
 
-        UseCage();
+        UseDoorFrom(game, "BreakerCage/CageDoor", 2.2f, 23.3f);
         Assert.True(MathF.Abs(Hands.DoorAngle(leaf)) > 45f);
         game.Place("Player", 2.2f, 1, 25.3f);
         game.Hold("Use");
@@ -195,5 +171,50 @@ public class StoryLevelTests
         game.Run(2.2);
         Assert.True(game.Obj("Stage3").ActiveSelf);
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_drains_fifth_charge_waits_in_the_locked_store_and_the_grate_stays_shut_without_it()
+    {
+        using var game = Shipped("c3_tunnels");
+        game.Run(0.5);
+        var leaf = game.Obj("StoreDoor/Leaf");
+        UseDoorFrom(game, "StoreDoor", 0.8f, 30f);
+        Assert.InRange(Hands.DoorAngle(leaf), -1f, 1f);
+        foreach (var charge in new[] { "Charge1", "Charge2", "Charge3", "Charge4" }) game.Obj(charge).SetActive(false);
+        game.Run(0.5);
+        Assert.False(game.Obj("Stage2").ActiveSelf); // four of five: the grate stays shut
+
+        TakeFrom(game, "StoreKey", -4.2f, 32.2f); // by the crate in the pump room
+        UseDoorFrom(game, "StoreDoor", 0.8f, 30f);
+        Assert.True(MathF.Abs(Hands.DoorAngle(leaf)) > 45f);
+
+        game.Place("Player", 6.2f, 1, 31f); // at the last charge, by the notebook
+        game.Hold("Use");
+        game.RunUntil(() => game.Obj("Stage2").ActiveSelf, 5);
+        game.Release("Use");
+        Assert.True(game.Obj("Stage2").ActiveSelf);
+        Assert.True(game.Obj("Canvas/Notebook").ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>Walks the player to a spot, looks at a door's leaf, uses it and lets it swing.</summary>
+    static void UseDoorFrom(TestGame game, string door, float x, float z)
+    {
+        game.Place("Player", x, 1, z);
+        game.Run(0.5);
+        Hands.LookAt(game, game.Obj(door + "/Leaf/Panel").Position);
+        Hands.PressUse(game);
+        game.Run(1.5);
+    }
+
+    /// <summary>Walks the player to a spot, looks at a thing lying there and takes it; an objective key's swap follows.</summary>
+    static void TakeFrom(TestGame game, string item, float x, float z)
+    {
+        game.Place("Player", x, 1, z);
+        game.Run(0.2);
+        Hands.LookAt(game, game.Obj(item).Position);
+        Hands.PressUse(game);
+        game.Run(0.6);
     }
 }
