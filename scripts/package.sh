@@ -22,12 +22,12 @@ trap 'rm -rf "$work"' EXIT
 # The builds run on a copy of the sources, so they never touch the bin and obj folders of the working tree
 # (a publish for one platform rewrites the restore state that everyday builds and test runs use).
 mkdir "$work/source"
-tar --exclude=bin --exclude=obj -cf - src Directory.Build.props global.json | tar -xf - -C "$work/source"
+tar --exclude=bin --exclude=obj -cf - src Directory.Build.props global.json .editorconfig | tar -xf - -C "$work/source"
 project="$work/source/src/Gloam.Desktop/Gloam.Desktop.csproj"
 version="$(dotnet msbuild "$project" -nologo -getProperty:Version)"
 
 # The icon comes from the game's own drawing code, run here on the build machine.
-dotnet build "$project" -c Release -nologo -v quiet >/dev/null
+dotnet build "$project" -c Release -nologo -v quiet >"$work/build.log" || { cat "$work/build.log" >&2; exit 1; }
 dotnet "$work/source/src/Gloam.Desktop/bin/Release/net10.0/gloam.dll" --icon "$work/gloam.png"
 
 for rid in "${rids[@]}"; do
@@ -35,7 +35,7 @@ for rid in "${rids[@]}"; do
   dir="$work/$name"
   echo "packaging $name"
   dotnet publish "$project" -c Release -r "$rid" --self-contained true -p:DebugType=none -p:GenerateDocumentationFile=false \
-    -nologo -v quiet -o "$dir" >/dev/null
+    -nologo -v quiet -o "$dir" >"$work/publish.log" || { cat "$work/publish.log" >&2; exit 1; }
   cp -R "$repo/content" "$dir/content"
   cp "$repo/README.md" "$dir/README.md"
   case "$rid" in

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Text;
 using Gloam.Audio;
@@ -17,13 +18,15 @@ public static class LoadBenchmarks
     /// <summary>Boxes in the big generated level.</summary>
     public const int BigLevelBoxes = 20_000;
 
-    public static void Run(int rounds = 5)
+    /// <summary>Runs the parts named (sounds, levels, boxes, textures), or all of them when none is named.</summary>
+    public static void Run(IReadOnlyCollection<string> parts, int rounds = 5)
     {
+        bool All(string part) => parts.Count == 0 || parts.Contains(part);
         Console.WriteLine($"loads: median of {rounds} rounds; load average {LoadAverage()}");
-        SoundLengths(rounds);
-        Levels(rounds);
-        BigLevel(rounds);
-        Textures(rounds);
+        if (All("sounds")) SoundLengths(rounds);
+        if (All("levels")) Levels(rounds);
+        if (All("boxes")) BigLevel(rounds);
+        if (All("textures")) Textures(rounds);
     }
 
     /// <summary>Naming every sound the way a level does (its length from the recipe) against synthesising each.</summary>
@@ -49,7 +52,7 @@ public static class LoadBenchmarks
     /// <summary>Every level of the game: its first load in a fresh engine, then a second load of it.</summary>
     static void Levels(int rounds)
     {
-        string content = ContentRoot();
+        string content = LevelCatalog.FindContentRoot();
         var names = LevelCatalog.Load(content).Levels.Select(l => l.Name).ToList();
         var first = new Dictionary<string, List<double>>();
         var warm = new Dictionary<string, List<double>>();
@@ -63,6 +66,8 @@ public static class LoadBenchmarks
                 warm[name].Add(Time(() => engine.LoadLevelNow(name)));
             }
         }
+        // The process's very first load also pays for compiling the builder: the main menu's at start-up.
+        Report($"first load in the process ({names[0]}, code cold)", first[names[0]][0]);
         var worst = names.OrderByDescending(n => Median(first[n])).First();
         Report($"first load, slowest level ({worst})", Median(first[worst]));
         Report("first load, median level", Median(names.Select(n => Median(first[n])).ToList()));
@@ -76,7 +81,7 @@ public static class LoadBenchmarks
         try
         {
             string content = Path.Combine(dir, "content");
-            CopyTree(Path.Combine(ContentRoot(), "templates"), Path.Combine(content, "templates"));
+            CopyTree(Path.Combine(LevelCatalog.FindContentRoot(), "templates"), Path.Combine(content, "templates"));
             Directory.CreateDirectory(Path.Combine(content, "levels"));
             File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "boxes", "file": "levels/boxes.json" } ] }""");
             File.WriteAllText(Path.Combine(content, "levels", "boxes.json"), BoxLevel(BigLevelBoxes));
@@ -84,8 +89,13 @@ public static class LoadBenchmarks
             engine.LoadLevelNow("boxes");
             int objects = engine.Scene.AllObjects().Count();
             if (objects != BigLevelBoxes) throw new InvalidOperationException($"the box level built {objects} objects, not {BigLevelBoxes}");
+            var pausedBefore = GC.GetTotalPauseDuration();
+            int gcsBefore = GC.CollectionCount(0);
+            long bytesBefore = GC.GetTotalAllocatedBytes();
             double load = Median(rounds, () => engine.LoadLevelNow("boxes"));
-            Report($"level of {BigLevelBoxes} boxes", load);
+            double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / rounds;
+            Report($"level of {BigLevelBoxes} boxes", load,
+                $"{(GC.GetTotalAllocatedBytes() - bytesBefore) / rounds >> 20} MB allocated, {(GC.CollectionCount(0) - gcsBefore) / (double)rounds:0.0} collections, {paused:0} ms paused per load");
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
@@ -108,25 +118,15 @@ public static class LoadBenchmarks
             if (i > 0) sb.Append(",\n");
             float x = i % 200 * 2f, z = i / 200 * 2f;
             if (i % 2 == 0)
-                sb.Append($$"""{ "template": "wall", "name": "Box{{i}}", "position": [{{x}}, 0.5, {{z}}], "with": { "MeshShape": { "size": [1, 1, 1] }, "CollisionVolume": { "size": [1, 1, 1] } } }""");
+                sb.Append(CultureInfo.InvariantCulture, $$"""{ "template": "wall", "name": "Box{{i}}", "position": [{{x}}, 0.5, {{z}}], "with": { "MeshShape": { "size": [1, 1, 1] }, "CollisionVolume": { "size": [1, 1, 1] } } }""");
             else
-                sb.Append($$"""{ "name": "Box{{i}}", "static": true, "position": [{{x}}, 0.5, {{z}}], "components": [ { "type": "MeshShape", "mesh": "Box", "size": [1, 1, 1], "color": [0.4, 0.4, 0.4] }, { "type": "CollisionVolume", "shape": "Box", "size": [1, 1, 1] } ] }""");
+                sb.Append(CultureInfo.InvariantCulture, $$"""{ "name": "Box{{i}}", "static": true, "position": [{{x}}, 0.5, {{z}}], "components": [ { "type": "MeshShape", "mesh": "Box", "size": [1, 1, 1], "color": [0.4, 0.4, 0.4] }, { "type": "CollisionVolume", "shape": "Box", "size": [1, 1, 1] } ] }""");
         }
         return sb.Append("\n] }").ToString();
     }
 
     static GameEngine NewEngine(string content) =>
         GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = content, InMemoryStore = true }));
-
-    static string ContentRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var c = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(c, "levels.json"))) return c;
-        }
-        throw new DirectoryNotFoundException("the game's content folder was not found above the benchmark");
-    }
 
     static void CopyTree(string from, string to)
     {

@@ -13,7 +13,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args is ["loads", ..]) { LoadBenchmarks.Run(); return 0; }
+        if (args is ["loads", .. var parts]) { LoadBenchmarks.Run(parts); return 0; }
         if (args.Length > 0 && (args[0] == "all" || args[0] == "engine"))
             return PrintAll(window: args[0] == "all", frames: args.Length > 1 && int.TryParse(args[1], out int f) ? f : 300);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

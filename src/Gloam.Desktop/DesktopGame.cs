@@ -151,6 +151,8 @@ public sealed class DesktopGame : IDisposable
             bool last = options.IsTimedRun && frame >= options.Frames;
             if (frame == 11) measuredFrom = clock.ElapsedTicks; // the first frames warm caches up
             Frame(last);
+            if (frame == 1 && options.IsTimedRun)
+                Console.WriteLine($"first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             if (last) break;
         }
         if (options.IsTimedRun && frame > 11)
@@ -270,7 +272,8 @@ public sealed class DesktopGame : IDisposable
     void HandleWindowKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ChangeSettings(settings with { Fullscreen = !settings.Fullscreen });
-        if (Raylib.IsKeyPressed(KeyboardKey.F2)) overlay.Toggle();
+        // A gamepad player opens the settings with the pad's Select (Back, View) button.
+        if (Raylib.IsKeyPressed(KeyboardKey.F2) || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft))) overlay.Toggle();
         if (overlay.TakeChange() is { } changed) ChangeSettings(changed);
     }
 

@@ -2,7 +2,7 @@ using Gloam.Engine;
 
 namespace Gloam.Bench.Figures;
 
-/// <summary>An engine frame against a bare loop calling the same steps from an array with the same clock.</summary>
+/// <summary>An engine frame against a bare loop calling the same hooks of the same behaviours from an array, with the same clock.</summary>
 public static class DispatchFigures
 {
     static string Spinners(int n) => BenchLevels.Objects(n, i =>
@@ -14,12 +14,12 @@ public static class DispatchFigures
         {
             using var levels = new BenchLevels(("spinners", Spinners(n)));
             var engine = Loaded(levels, "spinners");
-            var clock = engine.Clock;
-            var direct = engine.Scene.Scheduler.Behaviours.OfType<Spinner>().ToArray();
+            // The same steps through the same hooks and clock, with nothing of the engine's around them.
+            GameBehaviour[] direct = engine.Scene.Scheduler.Behaviours.OfType<Spinner>().ToArray();
             void Bare()
             {
-                for (int i = 0; i < direct.Length; i++) direct[i].angle *= 0.999f;
-                for (int i = 0; i < direct.Length; i++) direct[i].Step(clock.DeltaTime);
+                for (int i = 0; i < direct.Length; i++) direct[i].OnPhysicsStep();
+                for (int i = 0; i < direct.Length; i++) direct[i].OnFrame();
             }
             int calls = 2_000_000 / n;
             yield return new Figure("dispatch", $"engine frame / bare loop, {n:N0} behaviours",

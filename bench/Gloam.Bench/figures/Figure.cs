@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Gloam.Bench.Figures;
 
 /// <summary>One measured figure with its goal: holds when the value is on the right side of the threshold.</summary>
@@ -11,8 +13,8 @@ public sealed record Figure(string Group, string Name, double Value, string Unit
     static string Format(double v) => v switch
     {
         0 => "0",
-        < 0.01 => v.ToString("0.0000"),
-        < 10 => v.ToString("0.000"),
-        _ => v.ToString("0"),
+        < 0.01 => v.ToString("0.0000", CultureInfo.InvariantCulture),
+        < 10 => v.ToString("0.000", CultureInfo.InvariantCulture),
+        _ => v.ToString("0", CultureInfo.InvariantCulture),
     };
 }

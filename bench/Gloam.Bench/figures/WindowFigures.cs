@@ -19,29 +19,39 @@ public static partial class WindowFigures
         if (!Build(repo)) throw new InvalidOperationException("the Release build of the game or the baseline failed");
         var root = LevelCatalog.FindContentRoot();
         var names = LevelCatalog.Load(root).Levels.Select(l => l.Name).ToList();
+        var starts = new List<double>();
         foreach (var level in names)
-            foreach (var f in Pair(game, baseline, level, frames, root)) yield return f;
+            foreach (var f in Pair(game, baseline, level, frames, root, level == names[0] ? starts : null)) yield return f;
+        yield return new Figure("start-up", $"first frame of {names[0]} after the process starts", SideBySide.Median(starts), " ms", 500, AtMost: true);
 
         using var levels = new BenchLevels(("boxes", """{ "objects": [ { "template": "player", "position": [100, 1, 100] }, """ +
             BenchLevels.Boxes(20_000, 64)["{ \"objects\": [ ".Length..]));
         foreach (var f in Pair(game, baseline, "boxes", frames, levels.ContentRoot, fpsGoal: 60)) yield return f;
     }
 
-    static IEnumerable<Figure> Pair(string game, string baseline, string level, int frames, string content, double fpsGoal = 120)
+    static IEnumerable<Figure> Pair(string game, string baseline, string level, int frames, string content, List<double>? starts = null, double fpsGoal = 120)
     {
         var ours = new List<double>();
         var plain = new List<double>();
         for (int r = 0; r < 3; r++)
         {
-            ours.Add(Fps(game, content, "--level", level, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--uncapped"));
-            plain.Add(Fps(baseline, content, level, frames.ToString(CultureInfo.InvariantCulture)));
+            var output = Run(game, content, "--level", level, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--uncapped");
+            ours.Add(Number(FpsLine(), output));
+            starts?.Add(Number(FirstFrameLine(), output));
+            plain.Add(Number(FpsLine(), Run(baseline, content, level, frames.ToString(CultureInfo.InvariantCulture))));
         }
         double g = SideBySide.Median(ours), b = SideBySide.Median(plain);
         yield return new Figure("window", $"{level}: frames per second", g, " fps", fpsGoal, AtMost: false);
         yield return new Figure("window", $"{level}: game / plain raylib ({b:0} fps)", g / Math.Max(b, 1e-9), "×", 0.5, AtMost: false);
     }
 
-    static double Fps(string program, string content, params string[] args)
+    static double Number(Regex line, string output)
+    {
+        var m = line.Match(output);
+        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+    }
+
+    static string Run(string program, string content, params string[] args)
     {
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", program }.Concat(args)) psi.ArgumentList.Add(a);
@@ -50,8 +60,7 @@ public static partial class WindowFigures
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd() + err.Result;
         p.WaitForExit();
-        var m = FpsLine().Match(output);
-        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+        return output;
     }
 
     static bool Build(string repo)
@@ -66,4 +75,7 @@ public static partial class WindowFigures
 
     [GeneratedRegex(@"([0-9.]+) frames per second")]
     private static partial Regex FpsLine();
+
+    [GeneratedRegex(@"first frame ([0-9]+) ms after start")]
+    private static partial Regex FirstFrameLine();
 }

@@ -48,7 +48,8 @@ public readonly record struct Control(ControlKind Kind, int Code, int Sign = 0)
     public bool IsGamepad => Kind is ControlKind.PadButton or ControlKind.PadAxis or ControlKind.PadTrigger;
 
     /// <summary>Whether the game keeps this control for its menus and window, so no action may take it.</summary>
-    public bool IsReserved => Kind == ControlKind.Key && Array.IndexOf(Reserved, (KeyboardKey)Code) >= 0;
+    public bool IsReserved => (Kind == ControlKind.Key && Array.IndexOf(Reserved, (KeyboardKey)Code) >= 0)
+                              || (Kind == ControlKind.PadButton && Code == (int)GamepadButton.MiddleLeft); // the pad's way to the settings
 
     public static Control Key(KeyboardKey k) => new(ControlKind.Key, (int)k);
     public static Control Button(MouseButton b) => new(ControlKind.MouseButton, (int)b);

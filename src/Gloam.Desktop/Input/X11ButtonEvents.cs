@@ -37,15 +37,15 @@ public sealed unsafe class X11ButtonEvents : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0)
             {
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d);
                 return null;
             }
             byte* mask = stackalloc byte[3];
             mask[XI_RawButtonPress >> 3] |= 1 << (XI_RawButtonPress & 7);
             mask[XI_RawButtonRelease >> 3] |= 1 << (XI_RawButtonRelease & 7);
             var m = new XIEventMask { DeviceId = XIAllDevices, MaskLength = 3, Mask = mask };
-            XISelectEvents(d, XDefaultRootWindow(d), &m, 1);
-            XFlush(d);
+            _ = XISelectEvents(d, XDefaultRootWindow(d), &m, 1);
+            _ = XFlush(d);
             return new X11ButtonEvents(d, op);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
@@ -59,7 +59,7 @@ public sealed unsafe class X11ButtonEvents : IDisposable
         bool pressed = false;
         while (XPending(display) > 0)
         {
-            XNextEvent(display, eventBuffer);
+            _ = XNextEvent(display, eventBuffer);
             if (*(int*)eventBuffer != GenericEvent || XGetEventData(display, eventBuffer) == 0) continue;
             if (*(int*)(eventBuffer + CookieExtension) == opcode)
             {
@@ -79,7 +79,7 @@ public sealed unsafe class X11ButtonEvents : IDisposable
 
     public void Dispose()
     {
-        if (display != IntPtr.Zero) XCloseDisplay(display);
+        if (display != IntPtr.Zero) _ = XCloseDisplay(display);
         display = IntPtr.Zero;
         NativeMemory.Free(eventBuffer);
     }
@@ -100,7 +100,7 @@ public sealed unsafe class X11ButtonEvents : IDisposable
     [DllImport(X11)] static extern int XNextEvent(IntPtr display, byte* ev);
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, byte* cookie);
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, byte* cookie);
-    [DllImport(X11)] static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false)] static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
 }

@@ -75,6 +75,17 @@ public sealed class LightPicker
         for (int i = 0; i < Math.Min(Count, MaxLights); i++) near[i] = candidates[byScore[i]];
     }
 
+    /// <summary>Adds this frame's lights, as the shader gets them, to a digest of the picture.</summary>
+    public void AddTo(ref HashCode h)
+    {
+        h.Add(Count);
+        for (int i = 0; i < Count; i++)
+        {
+            ref var l = ref candidates[byScore[i]];
+            h.Add(l.PositionKind); h.Add(l.DirectionCone); h.Add(l.ColorRange);
+        }
+    }
+
     /// <summary>The most relevant of this frame's lights whose reach touches a box, up to <see cref="MaxLights"/>.</summary>
     public ReadOnlySpan<ShaderLight> For(Vector3 min, Vector3 max)
     {

@@ -20,6 +20,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<StaticBatches.Batch, (int Generation, List<Mesh> Meshes)> uploaded = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ShapeKey, Mesh> shapeCache = new();
     readonly LightPicker lights = new();
+    readonly StillFrame still = new();
     readonly MeshData scratch = new();
     readonly List<(float Distance, StaticBatches.Batch Batch)> drawOrder = new();
 
@@ -73,6 +74,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             foreach (var mesh in entry.Meshes) Raylib.UnloadMesh(mesh);
         uploaded.Clear();
         batches.Clear();
+        still.Forget();
         ClearShapeCache();
     }
 
@@ -94,6 +96,47 @@ public sealed unsafe class WorldRenderer : IDisposable
         SyncUploads();
 
         lights.Pick(index.Lights, eye);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        long look = Look(env, camera, aspect, index);
+        if (still.Shows(look, width, height)) { still.Show(); return; }
+        if (still.Steady(look))
+        {
+            still.Begin(width, height, Sky(env.SkyColor));
+            DrawWorld(env, eye, view, projection, index);
+            still.End(look);
+            still.Show();
+        }
+        else DrawWorld(env, eye, view, projection, index);
+    }
+
+    static Color Sky(Vector3 c) =>
+        new((byte)(Math.Clamp(c.X, 0, 1) * 255), (byte)(Math.Clamp(c.Y, 0, 1) * 255), (byte)(Math.Clamp(c.Z, 0, 1) * 255), (byte)255);
+
+    /// <summary>A digest of everything that decides the world's picture this frame: view, surroundings, lights and pieces.</summary>
+    long Look(LevelEnvironment env, CameraView camera, float aspect, SceneIndex index)
+    {
+        var h = new HashCode();
+        var eye = camera.Object;
+        h.Add(eye.Position); h.Add(eye.Rotation);
+        h.Add(camera.fieldOfView); h.Add(camera.near); h.Add(camera.far); h.Add(aspect);
+        h.Add(env.AmbientColor); h.Add(env.FogColor); h.Add(env.FogDensity); h.Add(env.SkyColor); h.Add(Brightness);
+        lights.AddTo(ref h);
+        foreach (var batch in batches.All) { h.Add(batch.Generation); }
+        h.Add(batches.BatchCount);
+        var dynamic = index.DynamicMeshes;
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var s = dynamic[i];
+            var o = s.Object;
+            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+            h.Add(i); h.Add(o.Position); h.Add(o.Rotation); h.Add(o.LossyScale);
+            h.Add(s.mesh); h.Add(s.size); h.Add(s.offset); h.Add(s.tiling); h.Add(s.color); h.Add(s.emissive); h.Add(s.texture);
+        }
+        return h.ToHashCode() ^ ((long)dynamic.Count << 32);
+    }
+
+    void DrawWorld(LevelEnvironment env, Vector3 eye, Matrix4x4 view, Matrix4x4 projection, SceneIndex index)
+    {
         shader.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity, Brightness);
 
         // raylib's 3D mode sets up depth testing; our own matrices replace its camera.
@@ -185,6 +228,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Reset();
         foreach (var t in textures) Raylib.UnloadTexture(t);
         Raylib.UnloadTexture(grime);
+        still.Dispose();
         foreach (var m in materials) Raylib.MemFree(m.Maps);
         shader.Dispose();
     }

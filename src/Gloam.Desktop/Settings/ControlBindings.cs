@@ -64,7 +64,7 @@ public sealed record ControlBindings
         if (map == null || !map.TryGetValue(a.ToString(), out var name)) return fallback(a);
         if (Control.Parse(name) is not { } c) return fallback(a);
         if (c.Kind == ControlKind.None) return c;
-        bool fits = gamepad ? c.IsGamepad : c.IsKeyboardOrMouse && !c.IsReserved;
+        bool fits = (gamepad ? c.IsGamepad : c.IsKeyboardOrMouse) && !c.IsReserved;
         return fits ? c : fallback(a);
     }
 
@@ -72,7 +72,7 @@ public sealed record ControlBindings
     public bool TryRebind(PlayerAction a, bool gamepad, Control to, out ControlBindings changed)
     {
         changed = this;
-        if (to.Kind != ControlKind.None && (gamepad ? !to.IsGamepad : !to.IsKeyboardOrMouse || to.IsReserved)) return false;
+        if (to.Kind != ControlKind.None && ((gamepad ? !to.IsGamepad : !to.IsKeyboardOrMouse) || to.IsReserved)) return false;
         var map = new Dictionary<string, string>(gamepad ? Gamepad : Keyboard, StringComparer.Ordinal) { [a.ToString()] = to.Name };
         changed = gamepad ? this with { Gamepad = map } : this with { Keyboard = map };
         return true;

@@ -28,6 +28,7 @@ public sealed class ControlsPage
     string message = "";
     ControlBindings? clashesOf;
     readonly bool[,] clashes = new bool[PlayerActions.All.Length, 2];
+    readonly string[,] names = new string[PlayerActions.All.Length, 2];
 
     public ControlsPage(UiFonts fonts, TextPainter text)
     {
@@ -164,13 +165,18 @@ public sealed class ControlsPage
         return null;
     }
 
-    /// <summary>Which cells share their control with another action, worked out once per change of the bindings.</summary>
+    /// <summary>Each cell's control name and whether another action shares it, worked out once per change of the bindings.</summary>
     void FindClashes(ControlBindings b)
     {
         if (ReferenceEquals(b, clashesOf)) return;
         clashesOf = b;
         for (int i = 0; i < PlayerActions.All.Length; i++)
-            for (int c = 0; c < 2; c++) clashes[i, c] = b.ConflictsOf(PlayerActions.All[i], c == 1).Any();
+            for (int c = 0; c < 2; c++)
+            {
+                clashes[i, c] = b.ConflictsOf(PlayerActions.All[i], c == 1).Any();
+                var name = b.For(PlayerActions.All[i], c == 1).Name;
+                names[i, c] = name.Length == 0 ? "-" : name;
+            }
     }
 
     public void Draw(ScreenMapping map, ControlBindings b)
@@ -193,24 +199,23 @@ public sealed class ControlsPage
             var a = PlayerActions.All[i];
             var r = RowRect(map, i);
             text.DrawText(fonts.Sans, PlayerActions.Title(a), new PixelRect(r.X + 8 * s, r.Y, r.Width * 0.34f, r.Height), 19 * s, TextAlign.Left, ink, false, s);
-            for (int c = 0; c < 2; c++) DrawCell(Cell(r, c), b, a, c == 1, clashes[i, c], i == row && c == column, s);
+            for (int c = 0; c < 2; c++) DrawCell(Cell(r, c), names[i, c], clashes[i, c], i == row && c == column, s);
         }
         DrawButtonRow(RowRect(map, ResetRow), "Reset to defaults", row == ResetRow, s);
         DrawButtonRow(RowRect(map, BackRow), "Back (Esc)", row == BackRow, s);
         string note = capturing ? "Press the control to use. Esc cancels, Backspace leaves the action unbound." : message;
-        if (note.Length == 0) note = "Arrows, Enter, Tab, P, F2 and F11 keep their jobs.";
+        if (note.Length == 0) note = "Arrows, Enter, Tab, P, F2, F11 and the pad's Select keep their jobs.";
         var noteBox = new PixelRect(panel.X, RowRect(map, RowCount - 1).Y + RowHeight * 1.2f * s, panel.Width, 24 * s);
         text.DrawText(fonts.Sans, note, noteBox, 17 * s, TextAlign.Center, capturing ? new Color(255, 210, 150, 255) : dim, false, s);
     }
 
-    void DrawCell(PixelRect c, ControlBindings b, PlayerAction a, bool gamepad, bool clash, bool selected, float s)
+    void DrawCell(PixelRect c, string control, bool clash, bool selected, float s)
     {
         var fill = clash ? new Color(110, 30, 26, 255) : new Color(48, 42, 40, 255);
         var rect = new Rectangle(c.X, c.Y, c.Width, c.Height);
         Raylib.DrawRectangleRounded(rect, 0.3f, 4, fill);
         if (selected) Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 4, MathF.Max(2, 2.5f * s), new Color(255, 196, 110, 255));
-        string name = selected && capturing ? "press..." : b.For(a, gamepad).Name;
-        if (name.Length == 0) name = "-";
+        string name = selected && capturing ? "press..." : control;
         text.DrawText(fonts.Sans, name, c, 18 * s, TextAlign.Center, new Color(236, 228, 214, 255), false, s);
         if (clash && !(selected && capturing))
             text.DrawText(fonts.Sans, "shared", c with { X = c.X + c.Width - 70 * s, Width = 64 * s }, 13 * s, TextAlign.Right, new Color(255, 170, 150, 255), false, s);

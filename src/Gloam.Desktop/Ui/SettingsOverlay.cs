@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Gloam.Desktop.Input;
 using Gloam.Desktop.Settings;
@@ -75,12 +76,12 @@ public sealed class SettingsOverlay
         rows =
         [
             new SliderRow("Mouse sensitivity", PlayerSettings.MinSensitivity, PlayerSettings.MaxSensitivity, 0.05f,
-                s => s.MouseSensitivity, (s, v) => s with { MouseSensitivity = v }, v => v.ToString("0.00")),
+                s => s.MouseSensitivity, (s, v) => s with { MouseSensitivity = v }, v => v.ToString("0.00", CultureInfo.CurrentCulture)),
             new ToggleRow("Invert mouse Y", s => s.InvertY, (s, v) => s with { InvertY = v }),
             new SliderRow("Field of view", PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, 1,
                 s => s.FieldOfView, (s, v) => s with { FieldOfView = v }, v => $"{v:0}°"),
             new SliderRow("Brightness", PlayerSettings.MinBrightness, PlayerSettings.MaxBrightness, 0.05f,
-                s => s.Brightness, (s, v) => s with { Brightness = v }, v => v.ToString("0.00")),
+                s => s.Brightness, (s, v) => s with { Brightness = v }, v => v.ToString("0.00", CultureInfo.CurrentCulture)),
             new ActionRow("Check brightness...", () => brightness.Show()),
             new SliderRow("Effects volume", 0, 1, 0.05f, s => s.EffectsVolume, (s, v) => s with { EffectsVolume = v }, Percent),
             new SliderRow("Ambience volume", 0, 1, 0.05f, s => s.AmbienceVolume, (s, v) => s with { AmbienceVolume = v }, Percent),

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Gloam.Engine;
@@ -68,11 +69,11 @@ public static class CrashReport
         catch (Exception) { level = null; } // the report must not fail on the game's state
         var text = new StringBuilder()
             .AppendLine("Gloam crash report")
-            .AppendLine($"time: {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC")
-            .AppendLine($"version: {Version}")
-            .AppendLine($"level: {Printable.Text(level ?? "(none)")}")
-            .AppendLine($"os: {Environment.OSVersion}, .NET {Environment.Version}")
-            .AppendLine($"error: {e.GetType().FullName}: {e.Message}")
+            .AppendLine(CultureInfo.InvariantCulture, $"time: {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC")
+            .AppendLine(CultureInfo.InvariantCulture, $"version: {Version}")
+            .AppendLine(CultureInfo.InvariantCulture, $"level: {Printable.Text(level ?? "(none)")}")
+            .AppendLine(CultureInfo.InvariantCulture, $"os: {Environment.OSVersion}, .NET {Environment.Version}")
+            .AppendLine(CultureInfo.InvariantCulture, $"error: {e.GetType().FullName}: {e.Message}")
             .AppendLine()
             .AppendLine(e.ToString())
             .ToString();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Gloam.Desktop.Tests.Support;
 using Xunit.Abstractions;
@@ -57,7 +58,7 @@ public class GameWindowTests(ITestOutputHelper output)
     PngImage Shoot(string home, string level, int frames, params string[] more)
     {
         var shot = Path.Combine(home, level + ".png");
-        var args = new List<string> { "--level", level, "--screenshot", shot, "--frames", frames.ToString() };
+        var args = new List<string> { "--level", level, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
         args.AddRange(more);
         var run = GameProcess.RunInWindow(home, args);
         output.WriteLine(run.Output);

@@ -16,7 +16,7 @@ public class WindowInputTests(ITestOutputHelper output)
     // the release go out back to back, with no time between them, so both arrive between two frames.
     [InlineData("a zero-length click", "xdotool mousemove --window \"$window\" 640 515 mousedown 1 mouseup 1")]
     // Down shows the focus on the first link, Down again moves it to Close, Return closes.
-    [InlineData("the keyboard alone", "xdotool key --window \"$window\" --delay 150 Down Down Return")]
+    [InlineData("the keyboard alone", "xdotool key --window \"$window\" --delay 300 Down Down Return")]
     public void The_consent_notice_closes_with(string how, string send)
     {
         RequireXdotool(how);
@@ -40,10 +40,10 @@ public class WindowInputTests(ITestOutputHelper output)
         // The brightness check comes first: two steps brighter, Enter. Close the notice. In F2: effects volume one
         // step down, captions on, then the controls page, down to "Use", Enter, F. Leave; take the menu's Quit.
         var script = StartMainMenu("") + """
-            xdotool key --window "$window" --delay 150 Right Right Return Down Down Return
-            xdotool key --window "$window" --delay 150 F2 Down Down Down Down Down Down Left Down Down Return Down Down Down Down Return
-            xdotool key --window "$window" --delay 150 Down Down Down Down Down Down Down Down Return f Escape Escape
-            xdotool key --window "$window" --delay 150 Down Down Down Down Down Down Return
+            xdotool key --window "$window" --delay 300 Right Right Return Down Down Return
+            xdotool key --window "$window" --delay 300 F2 Down Down Down Down Down Down Left Down Down Return Down Down Down Down Return
+            xdotool key --window "$window" --delay 300 Down Down Down Down Down Down Down Down Return f Escape Escape
+            xdotool key --window "$window" --delay 300 Down Down Down Down Down Down Return
 
             """ + Finish;
         var run = GameProcess.RunScriptInWindow(home, script);

@@ -57,6 +57,7 @@ public sealed class ControlBindingsTests : IDisposable
     [InlineData(PlayerAction.Use, false, "Up")]         // a menu key
     [InlineData(PlayerAction.Fire, false, "Enter")]
     [InlineData(PlayerAction.Use, false, "P")]          // P empties the saves on a select screen
+    [InlineData(PlayerAction.Use, true, "Pad Select")]  // the pad's way to the settings
     [InlineData(PlayerAction.Use, false, "Pad A")]      // a gamepad control on the keyboard side
     [InlineData(PlayerAction.Use, true, "F")]           // and a key on the gamepad side
     public void Rebinding_refuses_the_games_own_keys_and_the_other_devices_controls(PlayerAction action, bool gamepad, string control)

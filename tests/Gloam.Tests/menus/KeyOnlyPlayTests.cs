@@ -30,4 +30,32 @@ public class KeyOnlyPlayTests
         Assert.Equal("c1_cellar", engine.Scene.Name);
         Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void In_a_level_escape_pauses_the_arrows_turn_the_volume_and_reach_main_menu_and_enter_leaves()
+    {
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = LevelCatalog.FindContentRoot(), InMemoryStore = true, Seed = 2 }));
+        var run = new ScriptedRun(engine);
+        // While walking, the arrows walk and reach no widget. Paused: Down x3 passes Resume and Replay to Main
+        // menu; Down again reaches the volume slider, Left turns it down a step; Up and Enter take Main menu.
+        run.LoadScript("""
+            { "events": [
+                { "at": 0.2, "key": "Down" }, { "at": 0.3, "key": "Enter" },
+                { "at": 0.5, "key": "Escape" },
+                { "at": 0.7, "key": "Down" }, { "at": 0.8, "key": "Down" }, { "at": 0.9, "key": "Down" },
+                { "at": 1.0, "key": "Down" }, { "at": 1.1, "key": "Left" },
+                { "at": 1.3, "key": "Up" }, { "at": 1.4, "key": "Enter" }
+            ] }
+            """);
+        engine.LoadLevelNow("c1_cellar");
+        run.Run(0.45);
+        Assert.Null(run.MenuFocus.Focused);
+        Assert.Equal(1f, engine.Clock.TimeScale);
+        run.Run(0.8);
+        Assert.Equal(0f, engine.Clock.TimeScale);
+        Assert.Equal(0.7f, engine.Store.GetFloat("MusicVolume", 0), 3); // from the first start's 0.75, one twentieth down
+        Assert.Equal("Volume", run.MenuFocus.Focused?.Object.Name);
+        run.Run(0.5);
+        Assert.Equal("level0", engine.Scene.Name);
+    }
 }

@@ -89,6 +89,23 @@ public class MalformedScriptTests
         Assert.NotNull(JsonNode.Parse(run.Snapshot().ToJsonString()));
     }
 
+    [Fact]
+    public void The_dump_stays_valid_json_whatever_the_scene_and_the_store_hold()
+    {
+        var engine = NewEngine();
+        var run = new ScriptedRun(engine);
+        engine.LoadLevelNow("c1_cellar");
+        run.Run(0.1);
+        engine.Scene.Find("Player")!.Position = new Vector3(float.NaN, float.PositiveInfinity, 0);
+        engine.Store.SetFloat("MusicVolume", float.NaN);
+        engine.Log.Error("a name with half a pair: \ud800");
+        var snap = JsonNode.Parse(run.Snapshot().ToJsonString())!;
+        var player = snap["objects"]!.AsArray().Single(o => (string?)o!["path"] == "Player")!;
+        Assert.Null(player["position"]![0]);
+        Assert.Null(snap["store"]!["MusicVolume"]);
+        Assert.Contains(snap["log"]!.AsArray(), l => ((string?)l!["text"])!.EndsWith("half a pair: \uFFFD"));
+    }
+
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public static TheoryData<string[], string> RefusedRuns => new()

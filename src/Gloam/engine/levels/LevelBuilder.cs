@@ -52,7 +52,10 @@ public sealed class LevelBuilder
     /// <summary>Reads the templates from the content folder again (a designer saved one while the game runs).</summary>
     public void ReloadTemplates() => templates = new TemplateExpander(engine.ContentRoot, Rel);
 
-    List<LevelProblem> Build(Scene scene, string file)
+    List<LevelProblem> Build(Scene scene, string file) =>
+        CollectionPause.During(File.Exists(file) ? new FileInfo(file).Length : 0, () => BuildUnpaused(scene, file));
+
+    List<LevelProblem> BuildUnpaused(Scene scene, string file)
     {
         var ctx = new LevelBuildContext(scene, templates, engine.Sounds, Rel(file));
         if (!File.Exists(file)) { ctx.Problem("(level)", "(file)", "the level file does not exist"); return ctx.Problems.Items; }

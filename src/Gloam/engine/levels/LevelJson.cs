@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -57,30 +58,69 @@ public static class LevelJson
         switch (e.ValueKind)
         {
             case JsonValueKind.String:
-                return Readable(e) ? null : "a string is not valid text (a lone surrogate escape?)";
+                // Only an escape can spell a lone surrogate: a string of valid UTF-8 without one is text as it stands.
+                return Plain(JsonMarshal.GetRawUtf8Value(e)) || Readable(e) ? null : "a string is not valid text (a lone surrogate escape?)";
             case JsonValueKind.Array:
                 foreach (var item in e.EnumerateArray()) if (FirstFault(item) is { } bad) return bad;
                 return null;
             case JsonValueKind.Object:
-                HashSet<string>? names = null;
-                int count = 0;
-                foreach (var p in e.EnumerateObject())
-                {
-                    string name;
-                    try { name = p.Name; }
-                    catch (InvalidOperationException) { return "a key is not valid text (a lone surrogate escape?)"; }
-                    if (++count > 1)
-                    {
-                        names ??= new HashSet<string>(StringComparer.Ordinal);
-                        if (count == 2) foreach (var first in e.EnumerateObject()) { names.Add(first.Name); break; }
-                        if (!names.Add(name)) return $"Duplicate property '{Printable.Text(name)}'";
-                    }
-                    if (FirstFault(p.Value) is { } bad) return bad;
-                }
-                return null;
+                return PlainSmallObject(e) ? FirstFaultOfPlainObject(e) : FirstFaultOfObject(e);
             default: return null;
         }
     }
+
+    /// <summary>The most keys compared pair by pair; a larger object is checked through a set.</summary>
+    const int PairwiseKeys = 16;
+
+    /// <summary>A small object whose keys are valid UTF-8 without escapes, so that equal keys are equal bytes.</summary>
+    static bool PlainSmallObject(JsonElement e)
+    {
+        int count = 0;
+        foreach (var p in e.EnumerateObject())
+            if (++count > PairwiseKeys || !Plain(JsonMarshal.GetRawUtf8PropertyName(p))) return false;
+        return true;
+    }
+
+    // Most objects of a level are small and plainly written: their keys are compared as bytes, unmade as strings.
+    static string? FirstFaultOfPlainObject(JsonElement e)
+    {
+        int index = 0;
+        foreach (var p in e.EnumerateObject())
+        {
+            var name = JsonMarshal.GetRawUtf8PropertyName(p);
+            int earlier = 0;
+            foreach (var q in e.EnumerateObject())
+            {
+                if (earlier++ == index) break;
+                if (name.SequenceEqual(JsonMarshal.GetRawUtf8PropertyName(q))) return $"Duplicate property '{Printable.Text(p.Name)}'";
+            }
+            index++;
+            if (FirstFault(p.Value) is { } bad) return bad;
+        }
+        return null;
+    }
+
+    static string? FirstFaultOfObject(JsonElement e)
+    {
+        HashSet<string>? names = null;
+        int count = 0;
+        foreach (var p in e.EnumerateObject())
+        {
+            string name;
+            try { name = p.Name; }
+            catch (InvalidOperationException) { return "a key is not valid text (a lone surrogate escape?)"; }
+            if (++count > 1)
+            {
+                names ??= new HashSet<string>(StringComparer.Ordinal);
+                if (count == 2) foreach (var first in e.EnumerateObject()) { names.Add(first.Name); break; }
+                if (!names.Add(name)) return $"Duplicate property '{Printable.Text(name)}'";
+            }
+            if (FirstFault(p.Value) is { } bad) return bad;
+        }
+        return null;
+    }
+
+    static bool Plain(ReadOnlySpan<byte> raw) => !raw.Contains((byte)'\\') && System.Text.Unicode.Utf8.IsValid(raw);
 
     static bool Readable(JsonElement e)
     {

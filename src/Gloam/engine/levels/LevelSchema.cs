@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Encodings.Web;
@@ -215,7 +216,7 @@ public static class LevelSchema
             {
                 var members = new JsonArray();
                 foreach (var n in Enum.GetNames(t)) members.Add(n);
-                foreach (var v in Enum.GetValuesAsUnderlyingType(t)) members.Add(Convert.ToInt32(v));
+                foreach (var v in Enum.GetValuesAsUnderlyingType(t)) members.Add(Convert.ToInt32(v, CultureInfo.InvariantCulture));
                 return new JsonObject { ["enum"] = members };
             }
             if (t == typeof(SoundClip)) return Ref("sound");

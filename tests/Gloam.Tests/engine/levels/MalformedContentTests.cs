@@ -28,6 +28,9 @@ public class MalformedContentTests : IDisposable
     {
         { """{ "objects": [], "objects": [] }""", "levels/broken.json: (level): (file): not valid JSON: Duplicate property 'objects'" },
         { """{ "objects": [ { "name": "A", "tag": "x", "tag": "y" } ] }""", "(file): not valid JSON: Duplicate property 'tag'" },
+        { """{ "objects": [ { "name": "A", "tag": "x", "t\u0061g": "y" } ] }""", "(file): not valid JSON: Duplicate property 'tag'" },
+        { """{ "objects": [ { "name": "A", "k1": 1, "k2": 2, "k3": 3, "k4": 4, "k5": 5, "k6": 6, "k7": 7, "k8": 8, "k9": 9, "k10": 10, "k11": 11, "k12": 12, "k13": 13, "k14": 14, "k15": 15, "k16": 16, "k2": 0 } ] }""", "(file): not valid JSON: Duplicate property 'k2'" },
+        { """{ "objects": [ { "name": "A", "\u00e9t\u00e9": 1, "été": 2 } ] }""", "(file): not valid JSON: Duplicate property 'été'" },
         { """{ "objects": [ { "name": "\ud800" } ] }""", "(level): (file): not valid JSON: a string is not valid text" },
         { """{ "objects": [ { "name": "A", "\udc00": 1 } ] }""", "(level): (file): not valid JSON: a key is not valid text" },
         { """{ "objects": [""", "(level): (file): not valid JSON" },

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gloam.Desktop.Rendering;
+
+/// <summary>
+/// The world as last drawn, kept in a texture while nothing in view changes: the menus' scenery, a player who
+/// stands still. Once two frames in a row would look alike, the next is drawn into the texture and every frame
+/// after shows the texture until something moves, flickers or switches.
+/// </summary>
+public sealed class StillFrame : IDisposable
+{
+    RenderTexture2D target;
+    bool holding;
+    long kept, last;
+    int width, height;
+
+    /// <summary>Whether the kept picture shows what a frame of this look would draw.</summary>
+    public bool Shows(long look, int w, int h) => holding && look == kept && w == width && h == height;
+
+    /// <summary>Notes this frame's look; true when it matches the last frame's, so the world is worth keeping.</summary>
+    public bool Steady(long look)
+    {
+        bool steady = look == last;
+        last = look;
+        return steady;
+    }
+
+    /// <summary>Starts drawing the world into the texture, cleared to the sky.</summary>
+    public void Begin(int w, int h, Color sky)
+    {
+        if (target.Id == 0 || w != width || h != height)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(w, h);
+            width = w;
+            height = h;
+        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(sky);
+    }
+
+    public void End(long look)
+    {
+        Raylib.EndTextureMode();
+        kept = look;
+        holding = true;
+    }
+
+    /// <summary>Draws the kept world over the screen (textures are stored upside down).</summary>
+    public void Show() =>
+        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+
+    public void Forget() => holding = false;
+
+    public void Dispose()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
+        holding = false;
+    }
+}
