@@ -1,5 +1,6 @@
 using Gloam.Flow;
 using Gloam.Story;
+using Hands = Gloam.Tests.Interaction.Kit;
 using Gloam.Tests.Support;
 using Gloam.Engine;
 using Gloam.Interaction;
@@ -178,5 +179,127 @@ public class StoryLevelTests
         Assert.Equal(25, game.Engine.Store.GetInt("LevelNew2", 0));
         Assert.Equal("The End", game.Get<TextLabel>("LevelEnd/Title").text);
         Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]  // up to the chained gate first, then off to the hut
+    [InlineData(false)] // straight to the floodlit hut: the gate never asks for its key
+    public void The_towers_gate_is_chained_until_the_linesmans_key_is_taken_and_the_thing_at_it_goes_when_approached(bool gateFirst)
+    {
+        using var game = Shipped("c3_tower");
+        game.Run(0.5);
+        var leaf = game.Obj("Gate/Leaf");
+        if (gateFirst)
+        {
+            UseDoorFrom(game, "Gate", 0, 4.8f);
+            Assert.False(game.Obj("Canvas/Intro/Objective").ActiveSelf);
+            Assert.True(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
+            Assert.True(game.Obj("Canvas/GateText").ActiveSelf);
+            Assert.InRange(Hands.DoorAngle(leaf), -1f, 1f);
+            Assert.Equal(1, Hands.Plays(game, "door-locked"));
+        }
+
+        game.Place("Player", 7.6f, 1, -1.2f); // at the linesman's desk
+        game.Run(0.3);
+        game.Hold("Use");
+        game.Run(0.3);
+        game.Release("Use");
+        Assert.True(game.Obj("Canvas/LogText").ActiveSelf);
+        TakeFrom(game, "GateKey", 7.6f, -1.2f);
+        Assert.True(game.Get<Gloam.Kit.PlayerCharacter>("Player").HasKey("gate key"));
+        Assert.True(game.Obj("Canvas/Intro/OpenGate").ActiveSelf);
+        Assert.False(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
+        Assert.False(game.Obj("Canvas/Intro/Objective").ActiveSelf);
+        Assert.False(game.Obj("HutLamp").ActiveSelf);
+        Assert.False(game.Obj("Canvas/LogText").ActiveSelf); // the lamp is out: nothing left to read by
+        Assert.True(game.Obj("KeyTaken/Figure").ActiveSelf);
+        Assert.False(game.Scene.Find("GateNotice")?.ActiveSelf ?? false); // with the key in hand the gate asks for nothing
+
+        game.Place("Player", 0, 1, 2.5f); // walking up to it
+        game.Run(0.5);
+        Assert.False(game.Obj("KeyTaken/Figure").ActiveSelf);
+        Assert.True(game.Obj("Canvas/GoneText").ActiveSelf);
+        Assert.False(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
+        Assert.True(game.Obj("Canvas/Intro/OpenGate").ActiveSelf);
+        UseDoorFrom(game, "Gate", 0, 4.8f);
+        Assert.False(game.Obj("Canvas/Intro/FindKey").ActiveSelf);
+        Assert.True(MathF.Abs(Hands.DoorAngle(leaf)) > 45f);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_studios_main_breaker_is_caged_until_the_engineers_key_is_taken_from_his_office()
+    {
+        using var game = Shipped("c3_studio");
+        game.Run(0.5);
+        var leaf = game.Obj("BreakerCage/CageDoor/Leaf");
+        game.Obj("Stage1").SetActive(false); // the six fuses pulled
+        game.Obj("Stage2").SetActive(true);
+        UseDoorFrom(game, "BreakerCage/CageDoor", 2.2f, 23.3f);
+        Assert.InRange(Hands.DoorAngle(leaf), -1f, 1f);
+        Assert.False(game.Obj("Stage2/Objective/Throw").ActiveSelf);
+        Assert.True(game.Obj("Stage2/Objective/FindKey").ActiveInHierarchy);
+
+        TakeFrom(game, "CageKey", 5.6f, 3f); // at the engineer's desk
+        Assert.True(game.Obj("Stage2/Objective/Unlock").ActiveInHierarchy);
+        Assert.False(game.Obj("Stage2/Objective/FindKey").ActiveSelf);
+        Assert.False(game.Obj("Lights/FoyerLamp").ActiveSelf);
+        Assert.True(game.Obj("OfficeScare/Emergency").ActiveInHierarchy);
+
+        UseDoorFrom(game, "BreakerCage/CageDoor", 2.2f, 23.3f);
+        Assert.True(MathF.Abs(Hands.DoorAngle(leaf)) > 45f);
+        game.Place("Player", 2.2f, 1, 25.3f);
+        game.Hold("Use");
+        game.Run(0.3);
+        game.Release("Use");
+        Assert.False(game.Obj("Stage2/Objective").ActiveSelf);
+        game.Run(2.2);
+        Assert.True(game.Obj("Stage3").ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_drains_fifth_charge_waits_in_the_locked_store_and_the_grate_stays_shut_without_it()
+    {
+        using var game = Shipped("c3_tunnels");
+        game.Run(0.5);
+        var leaf = game.Obj("StoreDoor/Leaf");
+        UseDoorFrom(game, "StoreDoor", 0.8f, 30f);
+        Assert.InRange(Hands.DoorAngle(leaf), -1f, 1f);
+        foreach (var charge in new[] { "Charge1", "Charge2", "Charge3", "Charge4" }) game.Obj(charge).SetActive(false);
+        game.Run(0.5);
+        Assert.False(game.Obj("Stage2").ActiveSelf); // four of five: the grate stays shut
+
+        TakeFrom(game, "StoreKey", -4.2f, 32.2f); // by the crate in the pump room
+        UseDoorFrom(game, "StoreDoor", 0.8f, 30f);
+        Assert.True(MathF.Abs(Hands.DoorAngle(leaf)) > 45f);
+
+        game.Place("Player", 6.2f, 1, 31f); // at the last charge, by the notebook
+        game.Hold("Use");
+        game.RunUntil(() => game.Obj("Stage2").ActiveSelf, 5);
+        game.Release("Use");
+        Assert.True(game.Obj("Stage2").ActiveSelf);
+        Assert.True(game.Obj("Canvas/Notebook").ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>Walks the player to a spot, looks at a door's leaf, uses it and lets it swing.</summary>
+    static void UseDoorFrom(TestGame game, string door, float x, float z)
+    {
+        game.Place("Player", x, 1, z);
+        game.Run(0.5);
+        Hands.LookAt(game, game.Obj(door + "/Leaf/Panel").Position);
+        Hands.PressUse(game);
+        game.Run(1.5);
+    }
+
+    /// <summary>Walks the player to a spot, looks at a thing lying there and takes it; an objective key's swap follows.</summary>
+    static void TakeFrom(TestGame game, string item, float x, float z)
+    {
+        game.Place("Player", x, 1, z);
+        game.Run(0.2);
+        Hands.LookAt(game, game.Obj(item).Position);
+        Hands.PressUse(game);
+        game.Run(0.6);
     }
 }
