@@ -29,6 +29,7 @@ public sealed class DesktopGame : IDisposable
     readonly GameEngine engine;
     readonly SettingsFile? settingsFile;
     PlayerSettings settings;
+    readonly AutoRenderScale autoScale = new(RenderScales.Steps);
     readonly SceneIndex index = new();
     readonly DesktopInput input = new();
     readonly UseButton useButton = new();
@@ -223,7 +224,7 @@ public sealed class DesktopGame : IDisposable
         Raylib.ClearBackground(new Color(Shade(sky.X), Shade(sky.Y), Shade(sky.Z), (byte)255));
         var cam = engine.Scene.MainCamera;
         if (cam != null)
-            renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()));
+            renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()), WorldScale());
         widgets.Draw(map, pointerInput, (script?.MenuFocus ?? menuFocus).Focused);
         useButton.Draw(map, text);
         captionLayer.Draw(map, captions, settings.CaptionSize);
@@ -234,6 +235,17 @@ public sealed class DesktopGame : IDisposable
     }
 
     /// <summary>A colour channel of the sky, through the player's brightness like the world drawn over it.</summary>
+    /// <summary>
+    /// The render scale for this frame. Timed runs keep the full size on Auto, so screenshots and measurements
+    /// show the game's own look, unless the settings file names a size.
+    /// </summary>
+    float WorldScale()
+    {
+        if (settings.RenderScale != RenderScale.Auto) return settings.RenderScale.Fraction();
+        if (options.IsTimedRun) return 1f;
+        return autoScale.Update(Raylib.GetFrameTime(), window.FrameBudget(settings));
+    }
+
     byte Shade(float channel) => (byte)(Gamma.Apply(channel, settings.Brightness) * 255);
 
     /// <summary>
@@ -283,6 +295,7 @@ public sealed class DesktopGame : IDisposable
         var before = settings;
         settings = next;
         window.Apply(before, next);
+        if (next.RenderScale != before.RenderScale) autoScale.Reset(); // Auto chosen again starts from the full size
         engine.Window.FieldOfView = next.FieldOfView;
         if (options.IsTimedRun || settingsFile == null) return;
         try { settingsFile.Save(next); }

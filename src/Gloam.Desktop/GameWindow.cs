@@ -53,11 +53,23 @@ public sealed class GameWindow
         }
     }
 
+    /// <summary>The time a frame may take: the display's refresh under vertical sync, 1/60 s without, 1/120 s uncapped.</summary>
+    public float FrameBudget(PlayerSettings settings)
+    {
+        if (options.Uncapped) return 1f / 120;
+        return settings.VSync ? 1f / RefreshRate() : 1f / 60;
+    }
+
+    static int RefreshRate()
+    {
+        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return refresh >= 30 && refresh <= 360 ? refresh : 60;
+    }
+
     void ApplyFrameCap()
     {
         if (options.Uncapped) { Raylib.SetTargetFPS(0); return; }
-        int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(refresh >= 30 && refresh <= 360 ? refresh : 60);
+        Raylib.SetTargetFPS(RefreshRate());
     }
 
     /// <summary>Saves what has been drawn so far in this frame.</summary>

@@ -33,6 +33,8 @@ public sealed class StillFrame : IDisposable
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             target = Raylib.LoadRenderTexture(w, h);
+            // A world drawn smaller than the window is stretched up to it; bilinear keeps the stretch soft, not blocky.
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             width = w;
             height = h;
         }
@@ -47,9 +49,13 @@ public sealed class StillFrame : IDisposable
         holding = true;
     }
 
-    /// <summary>Draws the kept world over the screen (textures are stored upside down).</summary>
-    public void Show() =>
-        Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+    /// <summary>Draws the kept world over the whole window, stretched when it was drawn smaller (textures are stored upside down).</summary>
+    public void Show(int windowWidth, int windowHeight)
+    {
+        var source = new Rectangle(0, 0, width, -height);
+        if (windowWidth == width && windowHeight == height) Raylib.DrawTextureRec(target.Texture, source, Vector2.Zero, Color.White);
+        else Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, windowWidth, windowHeight), Vector2.Zero, 0, Color.White);
+    }
 
     public void Forget() => holding = false;
 

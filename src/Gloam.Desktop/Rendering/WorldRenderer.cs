@@ -21,6 +21,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<ShapeKey, Mesh> shapeCache = new();
     readonly LightPicker lights = new();
     readonly StillFrame still = new();
+    /// <summary>The moving world, drawn smaller than the window when the render scale is below 1.</summary>
+    readonly StillFrame scaled = new();
     readonly MeshData scratch = new();
     readonly List<(float Distance, StaticBatches.Batch Batch)> drawOrder = new();
 
@@ -84,7 +86,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         shapeCache.Clear();
     }
 
-    public void Draw(Scene scene, SceneIndex index, CameraView camera, float aspect)
+    /// <param name="renderScale">The world's size against the window's (at most 1); widgets are drawn apart at full size.</param>
+    public void Draw(Scene scene, SceneIndex index, CameraView camera, float aspect, float renderScale = 1f)
     {
         var env = scene.Environment;
         var eyeObj = camera.Object;
@@ -96,21 +99,30 @@ public sealed unsafe class WorldRenderer : IDisposable
         SyncUploads();
 
         lights.Pick(index.Lights, eye);
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        float s = float.IsFinite(renderScale) ? Math.Clamp(renderScale, 0.25f, 1f) : 1f;
+        int width = Math.Max(1, (int)MathF.Round(windowWidth * s)), height = Math.Max(1, (int)MathF.Round(windowHeight * s));
         long look = Look(env, camera, aspect, index);
-        if (still.Shows(look, width, height)) { still.Show(); return; }
-        if (still.Steady(look))
-        {
-            still.Begin(width, height, Sky(env.SkyColor));
-            DrawWorld(env, eye, view, projection, index);
-            still.End(look);
-            still.Show();
-        }
+        if (still.Shows(look, width, height)) { still.Show(windowWidth, windowHeight); return; }
+        var sky = Sky(env.SkyColor, Brightness);
+        if (still.Steady(look)) DrawInto(still, look, width, height, sky, env, eye, view, projection, index);
+        else if (width != windowWidth || height != windowHeight) DrawInto(scaled, look, width, height, sky, env, eye, view, projection, index);
         else DrawWorld(env, eye, view, projection, index);
     }
 
-    static Color Sky(Vector3 c) =>
-        new((byte)(Math.Clamp(c.X, 0, 1) * 255), (byte)(Math.Clamp(c.Y, 0, 1) * 255), (byte)(Math.Clamp(c.Z, 0, 1) * 255), (byte)255);
+    void DrawInto(StillFrame target, long look, int width, int height, Color sky, LevelEnvironment env, Vector3 eye,
+                  Matrix4x4 view, Matrix4x4 projection, SceneIndex index)
+    {
+        target.Begin(width, height, sky);
+        DrawWorld(env, eye, view, projection, index);
+        target.End(look);
+        target.Show(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The sky under the player's brightness, as the window behind the world is cleared to.</summary>
+    static Color Sky(Vector3 c, float brightness) => new(Shade(c.X, brightness), Shade(c.Y, brightness), Shade(c.Z, brightness), (byte)255);
+
+    static byte Shade(float channel, float brightness) => (byte)(Gamma.Apply(Math.Clamp(channel, 0, 1), brightness) * 255);
 
     /// <summary>A digest of everything that decides the world's picture this frame: view, surroundings, lights and pieces.</summary>
     long Look(LevelEnvironment env, CameraView camera, float aspect, SceneIndex index)
@@ -229,6 +241,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var t in textures) Raylib.UnloadTexture(t);
         Raylib.UnloadTexture(grime);
         still.Dispose();
+        scaled.Dispose();
         foreach (var m in materials) Raylib.MemFree(m.Maps);
         shader.Dispose();
     }

@@ -24,6 +24,7 @@ public sealed record PlayerSettings
     public bool Captions { get; init; }
     public float CaptionSize { get; init; } = 1f;
     public ControlBindings Bindings { get; init; } = new();
+    public RenderScale RenderScale { get; init; } = RenderScale.Auto;
 
     public PlayerSettings Sanitized() => this with
     {
@@ -34,6 +35,7 @@ public sealed record PlayerSettings
         AmbienceVolume = Clamp(AmbienceVolume, 0, 1, 1f),
         CaptionSize = Clamp(CaptionSize, MinCaptionSize, MaxCaptionSize, 1f),
         Bindings = (Bindings ?? new ControlBindings()).Sanitized(),
+        RenderScale = Enum.IsDefined(RenderScale) ? RenderScale : RenderScale.Auto,
     };
 
     static float Clamp(float v, float lo, float hi, float fallback) => float.IsFinite(v) ? Math.Clamp(v, lo, hi) : fallback;

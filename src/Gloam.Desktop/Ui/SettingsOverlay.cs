@@ -50,6 +50,13 @@ public sealed class SettingsOverlay
         public PlayerSettings Flip(PlayerSettings s) => set(s, !get(s));
     }
 
+    /// <summary>One of a few named values, stepped through by a press or the keys.</summary>
+    sealed class ChoiceRow(string label, Func<PlayerSettings, string> shown, Func<PlayerSettings, int, PlayerSettings> step) : Row(label)
+    {
+        public string Shown(PlayerSettings s) => shown(s);
+        public PlayerSettings Step(PlayerSettings s, int by) => step(s, by);
+    }
+
     /// <summary>A row that opens a page or closes the settings.</summary>
     sealed class ActionRow(string label, Action run) : Row(label)
     {
@@ -90,12 +97,20 @@ public sealed class SettingsOverlay
                 s => s.CaptionSize, (s, v) => s with { CaptionSize = v }, v => $"{v * 100:0}%"),
             new ToggleRow("Fullscreen (F11)", s => s.Fullscreen, (s, v) => s with { Fullscreen = v }),
             new ToggleRow("Vertical sync", s => s.VSync, (s, v) => s with { VSync = v }),
+            new ChoiceRow("Render scale", s => s.RenderScale.Label(), (s, by) => s with { RenderScale = Cycle(s.RenderScale, by) }),
             new ActionRow("Controls...", () => controls.Show()),
             new ActionRow("Close (F2)", Toggle),
         ];
     }
 
     static string Percent(float v) => $"{v * 100:0}%";
+
+    static RenderScale Cycle(RenderScale scale, int by)
+    {
+        var all = RenderScales.All;
+        int at = Math.Max(0, Array.IndexOf(all, scale));
+        return all[((at + by) % all.Length + all.Length) % all.Length];
+    }
 
     public bool Open { get; private set; }
 
@@ -165,6 +180,7 @@ public sealed class SettingsOverlay
             {
                 case SliderRow: dragging = at; break;
                 case ToggleRow t: change = t.Flip(current); break;
+                case ChoiceRow c: change = c.Step(current, 1); break;
                 case ActionRow a: a.Run(); return;
             }
         }
@@ -191,6 +207,7 @@ public sealed class SettingsOverlay
         {
             case SliderRow s when step != 0: change = s.Step(current, step); break;
             case ToggleRow t when step != 0 || keys.Has(MenuKey.Enter): change = t.Flip(current); break;
+            case ChoiceRow c when step != 0 || keys.Has(MenuKey.Enter): change = c.Step(current, step == 0 ? 1 : step); break;
             case ActionRow a when keys.Has(MenuKey.Enter): a.Run(); break;
         }
         return true;
@@ -226,6 +243,10 @@ public sealed class SettingsOverlay
                 case ToggleRow toggle:
                     text.DrawText(fonts.Sans, toggle.Label, label, size, TextAlign.Left, ink, false, map.Scale);
                     Switch(c, toggle.Get(s), map);
+                    break;
+                case ChoiceRow choice:
+                    text.DrawText(fonts.Sans, choice.Label, label, size, TextAlign.Left, ink, false, map.Scale);
+                    text.DrawText(fonts.Sans, choice.Shown(s), c, 18 * map.Scale, TextAlign.Left, new Color(200, 190, 178, 255), false, map.Scale);
                     break;
                 case ActionRow action:
                     text.DrawText(fonts.Sans, action.Label, label, size, TextAlign.Left, ink, false, map.Scale);

@@ -90,6 +90,27 @@ public class GameWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void The_cellar_drawn_at_half_scale_is_still_lit_and_its_labels_sharp()
+    {
+        GameProcess.RequireWindow();
+        var home = Home();
+        var settings = Path.Combine(home, ".config", "gloam", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, "{ \"renderScale\": \"50%\", \"brightnessChosen\": true }");
+        var half = Shoot(home, "c1_cellar", 60);
+        File.Delete(settings);
+        var full = Shoot(home, "c1_cellar", 60);
+
+        Assert.True(Lit(half, Scene, 8) > 0.6, $"only {Lit(half, Scene, 8):P0} of the half-scale scene is lit");
+        Assert.True(Shades(half, Scene) > 25, "the half-scale scene is a flat fill, not lit geometry");
+        // The world was drawn smaller and stretched, so it differs from the full-size picture; the text is not scaled.
+        Assert.True(Difference(half, full, Scene) > 0, "the half-scale picture is the full-size one");
+        int text = CountBright(half, ObjectiveLabel, 150);
+        Assert.True(text > 300, $"the objective label has {text} text pixels");
+        Assert.True(CountBright(half, Tally, 150) > 40);
+    }
+
+    [SkippableFact]
     public void Holding_use_at_a_crate_raises_the_tally_on_screen()
     {
         GameProcess.RequireWindow();

@@ -73,6 +73,41 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal((brightness, effects, ambience, captions), (s.Brightness, s.EffectsVolume, s.AmbienceVolume, s.CaptionSize));
     }
 
+    [Theory]
+    [InlineData(RenderScale.Auto)]
+    [InlineData(RenderScale.Full)]
+    [InlineData(RenderScale.ThreeQuarters)]
+    [InlineData(RenderScale.Half)]
+    public void The_render_scale_comes_back_after_a_restart_as_it_reads_on_screen(RenderScale scale)
+    {
+        new SettingsFile(PathIn).Save(new PlayerSettings { RenderScale = scale, FieldOfView = 90 });
+        Assert.Contains($"\"renderScale\": \"{scale.Label()}\"", File.ReadAllText(PathIn));
+        Assert.Equal((scale, 90f), (new SettingsFile(PathIn).Load().RenderScale, new SettingsFile(PathIn).Load().FieldOfView));
+    }
+
+    // A bad scale is only that one value gone: the rest of the file still counts, and nothing is warned about.
+    [Theory]
+    [InlineData("\"huge\"", RenderScale.Auto)]
+    [InlineData("\"\"", RenderScale.Auto)]
+    [InlineData("2", RenderScale.Auto)]
+    [InlineData("null", RenderScale.Auto)]
+    [InlineData("{ \"a\": [1] }", RenderScale.Auto)]
+    [InlineData("\"50%\"", RenderScale.Half)]
+    [InlineData("\"auto\"", RenderScale.Auto)]
+    public void A_bad_render_scale_falls_back_to_auto_and_keeps_the_rest(string value, RenderScale expected)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PathIn)!);
+        File.WriteAllText(PathIn, $"{{ \"renderScale\": {value}, \"fieldOfView\": 90 }}");
+        var warnings = new List<string>();
+        var s = new SettingsFile(PathIn).Load(warnings.Add);
+        Assert.Equal((expected, 90f), (s.RenderScale, s.FieldOfView));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_scale_from_outside_the_list_is_made_auto_before_it_is_used_or_saved() =>
+        Assert.Equal(RenderScale.Auto, new PlayerSettings { RenderScale = (RenderScale)7 }.Sanitized().RenderScale);
+
     [Fact]
     public void The_file_lives_in_the_platforms_config_folder_under_the_games_name()
     {
