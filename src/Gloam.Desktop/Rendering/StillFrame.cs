@@ -8,7 +8,7 @@ namespace Gloam.Desktop.Rendering;
 /// stands still. Once two frames in a row would look alike, the next is drawn into the texture and every frame
 /// after shows the texture until something moves, flickers or switches.
 /// </summary>
-public sealed class StillFrame : IDisposable
+public sealed class StillFrame(bool stretched = false) : IDisposable
 {
     RenderTexture2D target;
     bool holding;
@@ -34,7 +34,8 @@ public sealed class StillFrame : IDisposable
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             target = Raylib.LoadRenderTexture(w, h);
             // A world drawn smaller than the window is stretched up to it; bilinear keeps the stretch soft, not blocky.
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            // A picture shown pixel for pixel keeps the cheaper nearest lookup.
+            if (stretched) Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             width = w;
             height = h;
         }

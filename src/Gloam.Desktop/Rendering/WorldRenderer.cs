@@ -22,7 +22,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly LightPicker lights = new();
     readonly StillFrame still = new();
     /// <summary>The moving world, drawn smaller than the window when the render scale is below 1.</summary>
-    readonly StillFrame scaled = new();
+    readonly StillFrame scaled = new(stretched: true);
     readonly MeshData scratch = new();
     readonly List<(float Distance, StaticBatches.Batch Batch)> drawOrder = new();
 
@@ -103,9 +103,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         float s = float.IsFinite(renderScale) ? Math.Clamp(renderScale, 0.25f, 1f) : 1f;
         int width = Math.Max(1, (int)MathF.Round(windowWidth * s)), height = Math.Max(1, (int)MathF.Round(windowHeight * s));
         long look = Look(env, camera, aspect, index);
-        if (still.Shows(look, width, height)) { still.Show(windowWidth, windowHeight); return; }
+        // A view that holds still is drawn once at full size and kept: the scale only spares the frames that move.
+        if (still.Shows(look, windowWidth, windowHeight)) { still.Show(windowWidth, windowHeight); return; }
         var sky = Sky(env.SkyColor, Brightness);
-        if (still.Steady(look)) DrawInto(still, look, width, height, sky, env, eye, view, projection, index);
+        if (still.Steady(look)) DrawInto(still, look, windowWidth, windowHeight, sky, env, eye, view, projection, index);
         else if (width != windowWidth || height != windowHeight) DrawInto(scaled, look, width, height, sky, env, eye, view, projection, index);
         else DrawWorld(env, eye, view, projection, index);
     }

@@ -96,10 +96,13 @@ public class GameWindowTests(ITestOutputHelper output)
         var home = Home();
         var settings = Path.Combine(home, ".config", "gloam", "settings.json");
         Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
-        File.WriteAllText(settings, "{ \"renderScale\": \"50%\", \"brightnessChosen\": true }");
-        var half = Shoot(home, "c1_cellar", 60);
+        File.WriteAllText(settings, "{ \"renderScale\": \"50%\" }");
+        // The player keeps turning: a view that holds still is kept at full size whatever the scale.
+        var script = Path.Combine(home, "turn.json");
+        File.WriteAllText(script, """{ "events": [ { "at": 0.0, "axis": "Mouse X", "value": 0.2 } ] }""");
+        var half = Shoot(home, "c1_cellar", 60, "--script", script);
         File.Delete(settings);
-        var full = Shoot(home, "c1_cellar", 60);
+        var full = Shoot(home, "c1_cellar", 60, "--script", script);
 
         Assert.True(Lit(half, Scene, 8) > 0.6, $"only {Lit(half, Scene, 8):P0} of the half-scale scene is lit");
         Assert.True(Shades(half, Scene) > 25, "the half-scale scene is a flat fill, not lit geometry");
