@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloam.Engine;
 using Gloam.Interaction;
-using Gloam.Kit;
 using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Interaction;

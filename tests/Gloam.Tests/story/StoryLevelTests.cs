@@ -1,11 +1,11 @@
-using Gloam.Flow;
-using Gloam.Story;
-using Hands = Gloam.Tests.Interaction.Kit;
-using Gloam.Tests.Support;
-using Gloam.Engine;
-using Gloam.Interaction;
-using UseKit = Gloam.Tests.Interaction.Kit;
 using System.Numerics;
+using Gloam.Engine;
+using Gloam.Flow;
+using Gloam.Interaction;
+using Gloam.Story;
+using Gloam.Tests.Support;
+using Hands = Gloam.Tests.Interaction.Kit;
+using UseKit = Gloam.Tests.Interaction.Kit;
 
 namespace Gloam.Tests.Story;
 
