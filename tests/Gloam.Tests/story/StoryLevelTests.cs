@@ -3,6 +3,9 @@ using Gloam.Story;
 using Hands = Gloam.Tests.Interaction.Kit;
 using Gloam.Tests.Support;
 using Gloam.Engine;
+using Gloam.Interaction;
+using UseKit = Gloam.Tests.Interaction.Kit;
+using System.Numerics;
 
 namespace Gloam.Tests.Story;
 
@@ -11,6 +14,16 @@ public class StoryLevelTests
 {
     static TestGame Shipped(string name) =>
         new((name, File.ReadAllText(Path.Combine(LevelCatalog.FindContentRoot(), "levels", name + ".json"))));
+
+    /// <summary>Stands the player at a spot, looks at a thing and presses Use once, as a player walking up would.</summary>
+    static void UseAt(TestGame game, Vector3 feet, Vector3 target)
+    {
+        game.Place("Player", feet.X, feet.Y, feet.Z);
+        game.Frames(2);
+        UseKit.LookAt(game, target);
+        game.Frames(1);
+        UseKit.PressUse(game);
+    }
 
     [Fact]
     public void The_call_types_its_story_runs_the_phone_turns_the_lights_out_and_lets_the_monster_walk()
@@ -45,6 +58,78 @@ public class StoryLevelTests
         game.Run(3);
         Assert.True((monster.Position - start).Length() > 2);
         Assert.Contains(game.Engine.Sound.Played, p => p.Clip.Name == "monster-growl");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Hollow_lanes_barrier_stays_shut_until_the_deputys_keys_are_taken_and_they_bring_the_thing_back()
+    {
+        using var game = Shipped("c2_phone");
+        game.Hold("Submit");
+        game.Run(1);
+        game.Release("Submit");
+        var gate = game.Get<DoorScript>("Barrier/Gate/Leaf");
+        void UseGate() => UseAt(game, new Vector3(0, 0.9f, 34.6f), new Vector3(0, 1.3f, 36));
+
+        // Straight up the road without the keys: the gate is chained.
+        UseGate();
+        Assert.False(gate.open);
+        Assert.True(game.Obj("Barrier/Gate/LockedText").ActiveSelf);
+        Assert.True(game.Obj("GoTime/Objective").ActiveSelf);
+
+        // The keys on the Hales' couch: the candle dies, the objective turns to the gate and the thing comes back.
+        UseAt(game, new Vector3(11.9f, 0.9f, 3.4f), game.Obj("HaleHouse/DeputyKeys").Position);
+        game.Run(0.6);
+        Assert.Null(game.Scene.Find("HaleHouse/DeputyKeys"));
+        Assert.False(game.Obj("HaleHouse/Candle").ActiveSelf);
+        Assert.False(game.Obj("GoTime/Objective").ActiveSelf);
+        Assert.True(game.Obj("GoTime/GateObjective").ActiveSelf);
+        Assert.False(game.Obj("Canvas/RunText").ActiveSelf);
+        var monster = game.Obj("Return/Monster2");
+        var start = monster.Position;
+        game.Run(2);
+        Assert.True((monster.Position - start).Length() > 1);
+
+        UseGate();
+        Assert.True(gate.open);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_station_file_taken_sends_something_in_at_the_front_and_the_fire_doors_key_lets_the_player_out_the_back()
+    {
+        using var game = Shipped("c2_station");
+        game.Frames(1);
+        var fireDoor = game.Get<DoorScript>("Yard/FireDoor/Leaf");
+        void UseFireDoor() => UseAt(game, new Vector3(5, 0.9f, 18.7f), new Vector3(5, 1.3f, 20));
+
+        UseFireDoor();
+        Assert.False(fireDoor.open);
+
+        // The evidence room opened and emptied: the escape begins instead of the level's end.
+        game.Obj("Stages/Evidence").SetActive(true);
+        foreach (var c in new[] { "Case1", "Case2", "Case3" }) game.Obj("Stages/Cases/" + c).Destroy();
+        game.Run(1.5);
+        Assert.True(game.Obj("Stages/Escape").ActiveSelf);
+        Assert.False(game.Obj("LevelEnd").ActiveSelf);
+        Assert.True(game.Obj("Stages/Escape/Objective").ActiveSelf);
+        Assert.Contains(game.Engine.Sound.Played, p => p.Clip.Name == "window-slam");
+
+        UseAt(game, new Vector3(0.75f, 0.9f, 11.5f), game.Obj("Stages/Escape/FireKey").Position);
+        game.Run(0.6);
+        Assert.True(game.Obj("Stages/Escape/Out/Objective").ActiveSelf);
+        Assert.False(game.Obj("Stages/Escape/Objective").ActiveSelf);
+        Assert.False(game.Obj("Lights/Inside").ActiveSelf);
+        // The blackout's old text must not come back over the way out.
+        game.Run(13);
+        Assert.False(game.Obj("Stages/Evidence/DarkObjective").ActiveSelf);
+        Assert.False(game.Obj("Stages/Evidence/Count").ActiveSelf);
+
+        UseFireDoor();
+        Assert.True(fireDoor.open);
+        game.Place("Player", -3.5f, 0.9f, -3.3f);
+        game.Run(0.5);
+        Assert.True(game.Obj("LevelEnd").ActiveSelf);
         Assert.Empty(game.Errors);
     }
 

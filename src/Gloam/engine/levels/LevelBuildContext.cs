@@ -203,9 +203,9 @@ sealed class LevelBuildContext
         if (f.FieldType == typeof(ActionEvent))
         {
             var ev = (ActionEvent?)f.GetValue(target);
-            if (ev == null) { ev = new ActionEvent(); f.SetValue(target, ev); }
+            if (ev == null) { ev = new ActionEvent(); FieldSetters.Set(f, target, ev); }
             foreach (var a in (List<Action>)converted!) ev.Add(a);
         }
-        else f.SetValue(target, converted);
+        else FieldSetters.Set(f, target, converted);
     }
 }

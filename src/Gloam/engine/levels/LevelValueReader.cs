@@ -136,7 +136,7 @@ sealed class LevelValueReader
             foreach (var kv in dobj)
             {
                 if (!fields.TryGetValue(kv.Key, out var df)) { problems.Add(path, field + "." + kv.Key, $"unknown field of {t.Name}"); continue; }
-                if (TryConvert(df.FieldType, kv.Value, owner, field + "." + kv.Key, out var dv)) df.SetValue(inst, dv);
+                if (TryConvert(df.FieldType, kv.Value, owner, field + "." + kv.Key, out var dv)) FieldSetters.Set(df, inst, dv);
             }
             result = inst;
             return true;
