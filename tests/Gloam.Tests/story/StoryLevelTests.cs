@@ -283,6 +283,26 @@ public class StoryLevelTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void The_hotels_front_doors_wait_for_the_managers_diary_on_the_dining_room_piano()
+    {
+        using var game = Shipped("c3_hotel");
+        game.Run(0.5);
+        foreach (var record in new[] { "GuestLedger", "Survey", "Letters", "Photograph" }) game.Obj(record).SetActive(false);
+        game.Run(2);
+        Assert.False(game.Obj("Stage2").ActiveSelf); // four of five records: the board is not done
+
+        game.Place("Player", -18.8f, 1, 13.5f); // beside the piano
+        game.Run(0.2);
+        Assert.True(game.Obj("Canvas/DiaryText").ActiveSelf);
+        game.Hold("Use");
+        game.Run(0.3);
+        game.Release("Use");
+        game.RunUntil(() => game.Obj("Leave").ActiveSelf, 5);
+        Assert.True(game.Obj("Leave").ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
+
     /// <summary>Walks the player to a spot, looks at a door's leaf, uses it and lets it swing.</summary>
     static void UseDoorFrom(TestGame game, string door, float x, float z)
     {
