@@ -119,7 +119,7 @@ static class Dsp
     // stepping by c^4 keep the multiplies from waiting on each other; long rings are the bulk of
     // the start-up work.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-static void Ring(Span<float> target, ref double zr, ref double zi, double cr, double ci)
+    static void Ring(Span<float> target, ref double zr, ref double zi, double cr, double ci)
     {
         double c2r = cr * cr - ci * ci, c2i = 2 * cr * ci;
         double c4r = c2r * c2r - c2i * c2i, c4i = 2 * c2r * c2i;
