@@ -1,11 +1,11 @@
 #!/usr/bin/env bash
 # Takes a screenshot of every level in the level list, in the game's own window under a virtual display, and lays
-# them out on one contact sheet: docs/levels.png (needs xvfb and ImageMagick).
+# them out on one contact sheet: docs/levels.jpg (needs xvfb and ImageMagick).
 # Each level is shot after its route has played for a moment when it has one (so the player stands somewhere
 # telling), else from its start. Usage: bash scripts/contact-sheet.sh [OUT.png] [SECONDS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
-out="${1:-docs/levels.png}"
+out="${1:-docs/levels.jpg}"
 seconds="${2:-6}"
 frames=$(( seconds * 60 ))
 shots="$(mktemp -d)"
@@ -30,5 +30,6 @@ labels=()
 for level in "${levels[@]}"; do
   [ -f "$shots/$level.png" ] && labels+=(-label "$level" "$shots/$level.png")
 done
-montage "${labels[@]}" -tile 4x -geometry 400x225+6+6 -background '#111' -fill '#ddd' -pointsize 16 "$out"
+montage "${labels[@]}" -tile 4x -geometry 400x225+6+6 -background '#111' -fill '#ddd' -pointsize 16 "$shots/sheet.png"
+convert "$shots/sheet.png" -resize 1280x -quality 85 "$out"
 echo "wrote $out"

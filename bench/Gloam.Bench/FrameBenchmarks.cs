@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Gloam.Engine;
-using Gloam.Services;
 using Gloam.Engine.Levels;
+using Gloam.Services;
 
 namespace Gloam.Bench;
 

@@ -1,16 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
+using Gloam.Captions;
 using Gloam.Desktop.Audio;
 using Gloam.Desktop.Input;
 using Gloam.Desktop.Rendering;
 using Gloam.Desktop.Settings;
 using Gloam.Desktop.Ui;
-using Raylib_cs;
 using Gloam.Engine;
-using Gloam.Captions;
 using Gloam.Menus;
 using Gloam.Services;
 using Gloam.Tools;
+using Raylib_cs;
 
 namespace Gloam.Desktop;
 

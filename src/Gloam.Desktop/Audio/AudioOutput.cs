@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Raylib_cs;
-using Gloam.Engine;
 using Gloam.Audio;
+using Gloam.Engine;
+using Raylib_cs;
 
 namespace Gloam.Desktop.Audio;
 

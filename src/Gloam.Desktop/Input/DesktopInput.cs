@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gloam.Desktop.Settings;
 using Gloam.Desktop.Ui;
-using Raylib_cs;
 using Gloam.Engine;
+using Raylib_cs;
 
 namespace Gloam.Desktop.Input;
 

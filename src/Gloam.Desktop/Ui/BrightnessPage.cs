@@ -2,8 +2,8 @@ using System.Numerics;
 using Gloam.Desktop.Input;
 using Gloam.Desktop.Rendering;
 using Gloam.Desktop.Settings;
-using Raylib_cs;
 using Gloam.Engine;
+using Raylib_cs;
 
 namespace Gloam.Desktop.Ui;
 

@@ -1,6 +1,6 @@
 using Gloam.Captions;
-using Raylib_cs;
 using Gloam.Engine;
+using Raylib_cs;
 
 namespace Gloam.Desktop.Ui;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gloam.Desktop.Input;
 using Gloam.Desktop.Settings;
-using Raylib_cs;
 using Gloam.Engine;
+using Raylib_cs;
 
 namespace Gloam.Desktop.Ui;
 

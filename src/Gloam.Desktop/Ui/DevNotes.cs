@@ -1,5 +1,5 @@
-using Raylib_cs;
 using Gloam.Engine;
+using Raylib_cs;
 
 namespace Gloam.Desktop.Ui;
 

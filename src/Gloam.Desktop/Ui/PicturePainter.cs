@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using Gloam.Engine;
+using Raylib_cs;
 using static Gloam.Desktop.Ui.UiColor;
 
 namespace Gloam.Desktop.Ui;
@@ -44,21 +44,21 @@ public sealed class PicturePainter : IDisposable
                 Raylib.DrawTexturePro(blood, new Rectangle(0, 0, PictureSize, PictureSize), rect, Vector2.Zero, 0, c);
                 break;
             case "frame":
-            {
-                float t = MathF.Max(2, MathF.Min(r.Width, r.Height) * 0.04f);
-                Raylib.DrawRectangleLinesEx(rect, t, c);
-                Raylib.DrawRectangleLinesEx(new Rectangle(r.X + t * 2, r.Y + t * 2, r.Width - t * 4, r.Height - t * 4), MathF.Max(1, t * 0.35f), c);
-                break;
-            }
+                {
+                    float t = MathF.Max(2, MathF.Min(r.Width, r.Height) * 0.04f);
+                    Raylib.DrawRectangleLinesEx(rect, t, c);
+                    Raylib.DrawRectangleLinesEx(new Rectangle(r.X + t * 2, r.Y + t * 2, r.Width - t * 4, r.Height - t * 4), MathF.Max(1, t * 0.35f), c);
+                    break;
+                }
             case "level-card":
-            {
-                Raylib.DrawRectangleRounded(rect, 0.08f, 6, c);
-                var inner = new Rectangle(r.X + r.Width * 0.06f, r.Y + r.Height * 0.06f, r.Width * 0.88f, r.Height * 0.88f);
-                Raylib.DrawRectangleGradientEx(inner, Of(255, 255, 255, 18 * a), Of(0, 0, 0, 90 * a),
-                    Of(0, 0, 0, 90 * a), Of(255, 255, 255, 18 * a));
-                Raylib.DrawRectangleRoundedLinesEx(rect, 0.08f, 6, MathF.Max(1, 2 * scale), Of(220, 200, 170, 160 * a));
-                break;
-            }
+                {
+                    Raylib.DrawRectangleRounded(rect, 0.08f, 6, c);
+                    var inner = new Rectangle(r.X + r.Width * 0.06f, r.Y + r.Height * 0.06f, r.Width * 0.88f, r.Height * 0.88f);
+                    Raylib.DrawRectangleGradientEx(inner, Of(255, 255, 255, 18 * a), Of(0, 0, 0, 90 * a),
+                        Of(0, 0, 0, 90 * a), Of(255, 255, 255, 18 * a));
+                    Raylib.DrawRectangleRoundedLinesEx(rect, 0.08f, 6, MathF.Max(1, 2 * scale), Of(220, 200, 170, 160 * a));
+                    break;
+                }
             case "crosshair": Crosshair(r, c); break;
             case "hand": Hand(r, c); break;
             case "lock": Lock(r, c); break;

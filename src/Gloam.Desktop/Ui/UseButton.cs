@@ -1,7 +1,7 @@
 using System.Numerics;
-using Raylib_cs;
 using Gloam.Engine;
 using Gloam.Kit;
+using Raylib_cs;
 
 namespace Gloam.Desktop.Ui;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using Gloam.Engine;
+using Raylib_cs;
 using static Gloam.Desktop.Ui.UiColor;
 
 namespace Gloam.Desktop.Ui;

@@ -1,5 +1,5 @@
-using Gloam.Audio.Synthesis;
 using Gloam.Audio.Recipes;
+using Gloam.Audio.Synthesis;
 
 namespace Gloam.Audio;
 
@@ -10,12 +10,12 @@ namespace Gloam.Audio;
 /// </summary>
 public sealed class SoundBank
 {
-    private sealed record Entry(SoundRecipe Recipe, Lazy<SynthesizedSound> Sound);
+    sealed record Entry(SoundRecipe Recipe, Lazy<SynthesizedSound> Sound);
 
-    private readonly Dictionary<string, Entry> sounds = new(StringComparer.Ordinal);
-    private readonly IReadOnlyList<string> names;
+    readonly Dictionary<string, Entry> sounds = new(StringComparer.Ordinal);
+    readonly IReadOnlyList<string> names;
 
-    private SoundBank(IEnumerable<SoundRecipe> recipes)
+    SoundBank(IEnumerable<SoundRecipe> recipes)
     {
         var order = new List<string>();
         foreach (SoundRecipe recipe in recipes)
@@ -59,7 +59,7 @@ public sealed class SoundBank
     /// <summary>Makes every sound on worker threads and returns at once; the task ends when all are made.</summary>
     public Task SynthesizeAllInBackground() => Task.Run(SynthesizeAll);
 
-    private Entry Find(string name)
+    Entry Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (!sounds.TryGetValue(name, out Entry? entry))

@@ -5,8 +5,8 @@ namespace Gloam.Audio;
 /// <summary>Writes a sound as a 16-bit PCM mono WAV, for listening to and measuring the synthesised sounds.</summary>
 public static class WavFile
 {
-    private const int HeaderBytes = 44;
-    private const short BitsPerSample = 16;
+    const int HeaderBytes = 44;
+    const short BitsPerSample = 16;
 
     public static void Write(Stream stream, SynthesizedSound sound)
     {
@@ -45,7 +45,7 @@ public static class WavFile
         stream.Write(chunk, 0, filled);
     }
 
-    private static short ToPcm(float sample)
+    static short ToPcm(float sample)
     {
         if (float.IsNaN(sample))
         {

@@ -6,7 +6,7 @@ namespace Gloam.Engine;
 /// Moves the falling bodies: gravity, velocity, and a push out of the solid volumes they sink into, with a
 /// grounded flag and some friction when the push points up.
 /// </summary>
-internal sealed class BodyIntegrator
+sealed class BodyIntegrator
 {
     readonly PhysicsWorld world;
     readonly PhysicsGrid grid;

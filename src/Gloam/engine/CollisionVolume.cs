@@ -104,28 +104,28 @@ public class CollisionVolume : Component
         switch (shape)
         {
             case VolumeShape.Sphere:
-            {
-                var r = new Vector3(WorldRadius);
-                var c = WorldCenter;
-                return new Bounds(c - r, c + r);
-            }
+                {
+                    var r = new Vector3(WorldRadius);
+                    var c = WorldCenter;
+                    return new Bounds(c - r, c + r);
+                }
             case VolumeShape.Capsule:
-            {
-                CapsuleSegment(out var a, out var b, out var r);
-                var rv = new Vector3(r);
-                return new Bounds(Vector3.Min(a, b) - rv, Vector3.Max(a, b) + rv);
-            }
+                {
+                    CapsuleSegment(out var a, out var b, out var r);
+                    var rv = new Vector3(r);
+                    return new Bounds(Vector3.Min(a, b) - rv, Vector3.Max(a, b) + rv);
+                }
             default:
-            {
-                var h = WorldHalfExtents;
-                var rot = Object.Rotation;
-                var ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), rot));
-                var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, h.Y, 0), rot));
-                var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, h.Z), rot));
-                var e = ax + ay + az;
-                var c = WorldCenter;
-                return new Bounds(c - e, c + e);
-            }
+                {
+                    var h = WorldHalfExtents;
+                    var rot = Object.Rotation;
+                    var ax = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0, 0), rot));
+                    var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, h.Y, 0), rot));
+                    var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, h.Z), rot));
+                    var e = ax + ay + az;
+                    var c = WorldCenter;
+                    return new Bounds(c - e, c + e);
+                }
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Gloam.Engine;
 /// Trigger contacts between the volumes that carry a body and whatever they overlap, with their enter, stay
 /// and exit reports. A contact whose volume goes out of play is dropped without an exit.
 /// </summary>
-internal sealed class ContactTracker
+sealed class ContactTracker
 {
     readonly PhysicsWorld world;
     readonly PhysicsGrid grid;

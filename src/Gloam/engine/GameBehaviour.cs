@@ -137,7 +137,7 @@ public abstract class GameBehaviour : Component
 }
 
 /// <summary>Which hooks a behaviour class overrides, so the scheduler only calls what does something.</summary>
-internal sealed class BehaviourHooks
+sealed class BehaviourHooks
 {
     static readonly ConcurrentDictionary<Type, BehaviourHooks> cache = new();
 

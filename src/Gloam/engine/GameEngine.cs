@@ -1,5 +1,5 @@
-using Gloam.Engine.Levels;
 using Gloam.Audio;
+using Gloam.Engine.Levels;
 
 namespace Gloam.Engine;
 

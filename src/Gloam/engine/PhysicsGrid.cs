@@ -6,7 +6,7 @@ namespace Gloam.Engine;
 /// The broad phase: a uniform grid of 4 m cells, each listing the volumes whose bounds reach it. Volumes too
 /// big for the grid are kept apart and tested by every query.
 /// </summary>
-internal sealed class PhysicsGrid
+sealed class PhysicsGrid
 {
     internal const float CellSize = 4f;
     const int MaxCellsPerVolume = 512;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Gloam.Engine;
 
 /// <summary>Ray queries: a walk of the grid cells along the ray, nearest entry first.</summary>
-internal sealed class RayCaster
+sealed class RayCaster
 {
     const int MaxCellsWalked = 4096;
 
@@ -28,8 +28,12 @@ internal sealed class RayCaster
         var dir = direction / dl;
         var q = new RayQuery
         {
-            Origin = origin, Dir = dir, Best = maxDistance, Mask = layerMask,
-            Triggers = hitTriggers, Stamp = grid.NextStamp(),
+            Origin = origin,
+            Dir = dir,
+            Best = maxDistance,
+            Mask = layerMask,
+            Triggers = hitTriggers,
+            Stamp = grid.NextStamp(),
         };
 
         var oversized = grid.Oversized;
@@ -114,20 +118,20 @@ internal sealed class RayCaster
             case VolumeShape.Box:
                 return ShapeMath.RayBox(o, dir, v.WorldCenter, v.Object.Rotation, v.WorldHalfExtents, out t, out normal);
             case VolumeShape.Sphere:
-            {
-                var c = v.WorldCenter;
-                bool hit = ShapeMath.RaySphere(o, dir, c, v.WorldRadius, out t);
-                normal = hit ? Vector3.Normalize(o + dir * t - c) : default;
-                return hit;
-            }
+                {
+                    var c = v.WorldCenter;
+                    bool hit = ShapeMath.RaySphere(o, dir, c, v.WorldRadius, out t);
+                    normal = hit ? Vector3.Normalize(o + dir * t - c) : default;
+                    return hit;
+                }
             default:
-            {
-                v.CapsuleSegment(out var a, out var b, out var r);
-                bool hit = ShapeMath.RayCapsule(o, dir, a, b, r, out t);
-                if (hit) { var p = o + dir * t; normal = Vector3.Normalize(p - ShapeMath.ClosestPointOnSegment(a, b, p)); }
-                else normal = default;
-                return hit;
-            }
+                {
+                    v.CapsuleSegment(out var a, out var b, out var r);
+                    bool hit = ShapeMath.RayCapsule(o, dir, a, b, r, out t);
+                    if (hit) { var p = o + dir * t; normal = Vector3.Normalize(p - ShapeMath.ClosestPointOnSegment(a, b, p)); }
+                    else normal = default;
+                    return hit;
+                }
         }
     }
 }

@@ -306,7 +306,9 @@ public sealed class Scheduler
         if (!owner.IsAttached || !owner.Object.ActiveInHierarchy) return;
         repeats.Add(new RepeatingStep
         {
-            Owner = owner, Name = name, Step = step,
+            Owner = owner,
+            Name = name,
+            Step = step,
             NextAt = Clock.Time + Math.Max(0f, delay),
             Interval = interval,
         });

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Gloam.Engine;
 
 /// <summary>Overlap, distance and ray tests for boxes, spheres and capsules in world space.</summary>
-internal static class ShapeMath
+static class ShapeMath
 {
     public static Vector3 ClosestPointOnSegment(Vector3 a, Vector3 b, Vector3 p)
     {

@@ -55,7 +55,11 @@ public class ConsentDialog
     static void Text(Scene scene, SceneObject root, string name, string text, float y, float fontSize) =>
         scene.CreateObject(name, root).AddComponent(new TextLabel
         {
-            text = text, fontSize = fontSize, offset = new Vector2(0, y), size = new Vector2(740, fontSize + 12), layer = Layer + 2,
+            text = text,
+            fontSize = fontSize,
+            offset = new Vector2(0, y),
+            size = new Vector2(740, fontSize + 12),
+            layer = Layer + 2,
         });
 
     static void Button(Scene scene, SceneObject root, string name, string caption, Vector2 offset, Action onClick)

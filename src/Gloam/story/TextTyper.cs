@@ -77,7 +77,7 @@ public sealed class TextTyper : GameBehaviour
             return;
         }
         typing = true;
-        textComponent.text += textToType[counter];
+        textComponent.text = Appended(textComponent.text, counter);
         counter++;
         if (mainAudioSource != null)
         {
@@ -89,6 +89,24 @@ public sealed class TextTyper : GameBehaviour
             typing = false;
             CancelRepeats(nameof(Type));
         }
+    }
+
+    // The label's text after each character, made once per text: typing then hands the label a string it already
+    // has instead of building one per character.
+    string[] prefixes = [""];
+    string prefixesOf = "";
+
+    /// <summary>What the label shows with the character at <paramref name="index"/> appended.</summary>
+    string Appended(string shown, int index)
+    {
+        if (!ReferenceEquals(prefixesOf, textToType))
+        {
+            prefixes = new string[textToType.Length + 1];
+            for (int i = 0; i < prefixes.Length; i++) prefixes[i] = textToType[..i];
+            prefixesOf = textToType;
+        }
+        // Anything else may have written to the label meanwhile; then the character goes after what it shows.
+        return ReferenceEquals(shown, prefixes[index]) ? prefixes[index + 1] : shown + textToType[index];
     }
 
     void RandomiseVolume() => mainAudioSource!.volume = Random.Range(1f - volumeVariation, 1f + volumeVariation);

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Gloam.Flow;
-using Gloam.View;
 using Gloam.Engine;
+using Gloam.Flow;
 using Gloam.Services;
+using Gloam.View;
 
 namespace Gloam.Story;
 

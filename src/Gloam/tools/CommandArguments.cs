@@ -11,10 +11,20 @@ public sealed class CommandArguments
     /// <summary>The options the game knows, and whether each takes a value. "--check" takes an optional one.</summary>
     static readonly Dictionary<string, bool> Known = new(StringComparer.Ordinal)
     {
-        ["--help"] = false, ["-h"] = false, ["--list-levels"] = false, ["--check"] = false, ["--headless"] = false,
+        ["--help"] = false,
+        ["-h"] = false,
+        ["--list-levels"] = false,
+        ["--check"] = false,
+        ["--headless"] = false,
         ["--uncapped"] = false,
-        ["--level"] = true, ["--script"] = true, ["--seconds"] = true, ["--dump"] = true, ["--seed"] = true,
-        ["--screenshot"] = true, ["--frames"] = true, ["--schema"] = true,
+        ["--level"] = true,
+        ["--script"] = true,
+        ["--seconds"] = true,
+        ["--dump"] = true,
+        ["--seed"] = true,
+        ["--screenshot"] = true,
+        ["--frames"] = true,
+        ["--schema"] = true,
         ["--record"] = true,
         ["--replay"] = true,
         // The player's window: the version, the designer's live reload, the window icon as a file.

@@ -1,6 +1,6 @@
 using Gloam.Engine;
-using Gloam.Services;
 using Gloam.Engine.Levels;
+using Gloam.Services;
 
 namespace Gloam.Tools;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gloam.Engine;
 using Gloam.Engine.Levels;
@@ -127,23 +126,23 @@ public sealed class ScriptedRun
                 Engine.Input.PressKey(Enum.Parse<GameKey>(keyName));
                 break;
             case "move":
-            {
-                var target = Obj("move");
-                var to = Vec("to");
-                if (MathF.Abs(to.X) > LevelLimits.MaxExtent || MathF.Abs(to.Y) > LevelLimits.MaxExtent || MathF.Abs(to.Z) > LevelLimits.MaxExtent)
-                    throw new FormatException($"\"to\" must lie within {LevelLimits.MaxExtent:0} m of the origin");
-                target.Position = to;
-                break;
-            }
+                {
+                    var target = Obj("move");
+                    var to = Vec("to");
+                    if (MathF.Abs(to.X) > LevelLimits.MaxExtent || MathF.Abs(to.Y) > LevelLimits.MaxExtent || MathF.Abs(to.Z) > LevelLimits.MaxExtent)
+                        throw new FormatException($"\"to\" must lie within {LevelLimits.MaxExtent:0} m of the origin");
+                    target.Position = to;
+                    break;
+                }
             case "rotate":
-            {
-                var target = Obj("rotate");
-                target.Rotation = LevelBuilder.Euler(Vec("to"));
-                // A look component would turn the object back next frame; it takes the new facing as its own.
-                foreach (var c in target.Components)
-                    if (c is ILookComponent look) look.LookFrom(target.LocalRotation);
-                break;
-            }
+                {
+                    var target = Obj("rotate");
+                    target.Rotation = LevelBuilder.Euler(Vec("to"));
+                    // A look component would turn the object back next frame; it takes the new facing as its own.
+                    foreach (var c in target.Components)
+                        if (c is ILookComponent look) look.LookFrom(target.LocalRotation);
+                    break;
+                }
             case "click":
                 var button = Obj("click").GetComponent<ScreenButton>() ?? throw new InvalidOperationException($"\"{Str("click")}\" has no button");
                 Engine.Enqueue(() => button.Click());

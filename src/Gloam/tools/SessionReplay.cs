@@ -72,7 +72,10 @@ public sealed class SessionReplay
     {
         var engine = GameServices.Register(new GameEngine(new EngineOptions
         {
-            ContentRoot = contentRoot, InMemoryStore = true, Seed = Seed, FixedDeltaTime = FixedDeltaTime,
+            ContentRoot = contentRoot,
+            InMemoryStore = true,
+            Seed = Seed,
+            FixedDeltaTime = FixedDeltaTime,
         }));
         foreach (var kv in header.GetProperty("ints").EnumerateObject()) engine.Store.SetInt(kv.Name, kv.Value.GetInt32());
         foreach (var kv in header.GetProperty("floats").EnumerateObject()) engine.Store.SetFloat(kv.Name, kv.Value.GetSingle());

@@ -1,8 +1,8 @@
 using Gloam.Desktop.Input;
 using Gloam.Desktop.Settings;
 using Gloam.Desktop.Tests.Support;
-using Raylib_cs;
 using Gloam.Engine;
+using Raylib_cs;
 using Xunit.Abstractions;
 
 namespace Gloam.Desktop.Tests.Input;

@@ -51,7 +51,11 @@ public class PackageTests(ITestOutputHelper output)
             // No .NET on the path and none where the system keeps it: the package brings its own.
             var bare = new Dictionary<string, string?>
             {
-                ["PATH"] = "/nonexistent", ["DOTNET_ROOT"] = "/nonexistent", ["HOME"] = temp, ["GLOAM_CONTENT"] = null, ["GLOAM_STORE"] = null,
+                ["PATH"] = "/nonexistent",
+                ["DOTNET_ROOT"] = "/nonexistent",
+                ["HOME"] = temp,
+                ["GLOAM_CONTENT"] = null,
+                ["GLOAM_STORE"] = null,
             };
             var exe = Path.Combine(game, "gloam");
             var version = Start(exe, new[] { "--version" }, temp, bare);

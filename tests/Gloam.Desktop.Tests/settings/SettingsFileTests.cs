@@ -14,8 +14,17 @@ public sealed class SettingsFileTests : IDisposable
     {
         var saved = new PlayerSettings
         {
-            MouseSensitivity = 2.5f, InvertY = true, FieldOfView = 95, Fullscreen = true, VSync = false,
-            Brightness = 1.35f, BrightnessChosen = true, EffectsVolume = 0.4f, AmbienceVolume = 0.25f, Captions = true, CaptionSize = 1.5f,
+            MouseSensitivity = 2.5f,
+            InvertY = true,
+            FieldOfView = 95,
+            Fullscreen = true,
+            VSync = false,
+            Brightness = 1.35f,
+            BrightnessChosen = true,
+            EffectsVolume = 0.4f,
+            AmbienceVolume = 0.25f,
+            Captions = true,
+            CaptionSize = 1.5f,
         };
         new SettingsFile(PathIn).Save(saved);
         Assert.Equal(saved, new SettingsFile(PathIn).Load());

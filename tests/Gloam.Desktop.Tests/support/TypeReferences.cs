@@ -51,7 +51,10 @@ public static class TypeReferences
             var op = OpCodesByValue[value];
             switch (op.OperandType)
             {
-                case OperandType.InlineMethod: case OperandType.InlineField: case OperandType.InlineType: case OperandType.InlineTok:
+                case OperandType.InlineMethod:
+                case OperandType.InlineField:
+                case OperandType.InlineType:
+                case OperandType.InlineTok:
                     var member = method.Module.ResolveMember(BitConverter.ToInt32(il, at), typeArgs, methodArgs);
                     AddMember(found, member);
                     at += 4;

@@ -12,7 +12,7 @@ public sealed class SoundBankFixture
 public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<SoundBankFixture>
 {
     // Every sound the game asks for: whether an emitter should loop it, and how long it may run.
-    private static readonly (string Name, bool Loops, double MinSeconds, double MaxSeconds)[] Catalogue =
+    static readonly (string Name, bool Loops, double MinSeconds, double MaxSeconds)[] Catalogue =
     [
         ("door-creak", false, 1.0, 1.5),
         ("door-locked", false, 0.3, 0.7),
@@ -194,5 +194,5 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
         Assert.Throws<ArgumentException>(() => new SynthesizedSound("probe", 44100, [], loops: false));
     }
 
-    private static string Text(byte[] bytes, int offset) => System.Text.Encoding.ASCII.GetString(bytes, offset, 4);
+    static string Text(byte[] bytes, int offset) => System.Text.Encoding.ASCII.GetString(bytes, offset, 4);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Gloam.Tests.Support;
 using Gloam.Engine;
+using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Engine;
 

@@ -1,4 +1,3 @@
-using Gloam.Engine;
 using Gloam.Services;
 using Gloam.Tests.Support;
 

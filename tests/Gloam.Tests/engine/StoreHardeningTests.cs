@@ -1,7 +1,7 @@
-using Gloam.Services;
 using System.Security.Cryptography;
 using System.Text;
 using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Tests.Engine;
 

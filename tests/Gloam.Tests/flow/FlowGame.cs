@@ -1,5 +1,5 @@
-using Gloam.Tests.Support;
 using Gloam.Engine;
+using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Flow;
 

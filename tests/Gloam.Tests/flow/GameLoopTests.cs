@@ -1,8 +1,8 @@
 using System.Numerics;
-using Gloam.Flow;
-using Gloam.Tests.Support;
 using Gloam.Engine;
+using Gloam.Flow;
 using Gloam.Services;
+using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Flow;
 

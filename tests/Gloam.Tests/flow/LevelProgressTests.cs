@@ -1,6 +1,6 @@
+using Gloam.Engine;
 using Gloam.Flow;
 using Gloam.Tests.Support;
-using Gloam.Engine;
 
 namespace Gloam.Tests.Flow;
 

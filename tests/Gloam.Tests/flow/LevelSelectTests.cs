@@ -1,5 +1,5 @@
-using Gloam.Flow;
 using Gloam.Engine;
+using Gloam.Flow;
 
 namespace Gloam.Tests.Flow;
 

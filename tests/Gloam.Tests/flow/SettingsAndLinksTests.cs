@@ -1,7 +1,7 @@
-using Gloam.Flow;
-using Gloam.Tests.Support;
 using Gloam.Engine;
+using Gloam.Flow;
 using Gloam.Services;
+using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Flow;
 

@@ -1,9 +1,9 @@
-using Gloam.Services;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Gloam.Engine;
 using Gloam.Engine.Levels;
+using Gloam.Services;
 using Gloam.Tools;
 
 namespace Gloam.Tests.Fuzz;

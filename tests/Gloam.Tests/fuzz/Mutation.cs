@@ -43,12 +43,12 @@ public readonly record struct Mutation(int Kind, int Where, int What)
             case 5: return text.Length == 0 ? text : text[..(Index(Where, text.Length))];
             case 6: { int at = Index(Where, text.Length + 1); return text[..at] + NastyText[Index(What, NastyText.Length)] + text[at..]; }
             case 7:
-            {
-                if (text.Length == 0) return text;
-                int at = Index(Where, text.Length);
-                var b = new StringBuilder(text) { [at] = (char)(What & 0x7F) };
-                return b.ToString();
-            }
+                {
+                    if (text.Length == 0) return text;
+                    int at = Index(Where, text.Length);
+                    var b = new StringBuilder(text) { [at] = (char)(What & 0x7F) };
+                    return b.ToString();
+                }
         }
         JsonNode? root;
         try { root = JsonNode.Parse(text, documentOptions: Lenient); }
@@ -63,32 +63,32 @@ public readonly record struct Mutation(int Kind, int Where, int What)
             case 0: Replace(root, target, JsonNode.Parse(NastyValues[Index(What, NastyValues.Length)])); break;
             case 1: Remove(target); break;
             case 2:
-            {
-                var array = target as JsonArray ?? target.Parent as JsonArray;
-                if (array == null || array.Count == 0) break;
-                int i = Index(What, array.Count);
-                array.Insert(i, array[i]?.DeepClone());
-                break;
-            }
+                {
+                    var array = target as JsonArray ?? target.Parent as JsonArray;
+                    if (array == null || array.Count == 0) break;
+                    int i = Index(What, array.Count);
+                    array.Insert(i, array[i]?.DeepClone());
+                    break;
+                }
             case 3: Replace(root, target, nodes[Index(What, nodes.Count)].DeepClone()); break;
             case 4:
-            {
-                var obj = target as JsonObject ?? target.Parent as JsonObject ?? root as JsonObject;
-                if (obj == null) break;
-                string name = ownName != null && (What & 1) == 0 ? ownName : TemplateNames[Index(What >> 1, TemplateNames.Length)];
-                obj["template"] = name;
-                if (!obj.ContainsKey("name")) obj["name"] = "Fuzzed";
-                break;
-            }
+                {
+                    var obj = target as JsonObject ?? target.Parent as JsonObject ?? root as JsonObject;
+                    if (obj == null) break;
+                    string name = ownName != null && (What & 1) == 0 ? ownName : TemplateNames[Index(What >> 1, TemplateNames.Length)];
+                    obj["template"] = name;
+                    if (!obj.ContainsKey("name")) obj["name"] = "Fuzzed";
+                    break;
+                }
             case 8:
-            {
-                var number = nodes.Where(n => n.GetValueKind() == JsonValueKind.Number).ToList();
-                if (number.Count == 0) break;
-                var n = number[Index(Where, number.Count)];
-                double[] factors = { 1e10, 1e300, -1, 1e30, 1e-30, 0 };
-                Replace(root, n, JsonValue.Create(n.GetValue<double>() * factors[Index(What, factors.Length)]));
-                break;
-            }
+                {
+                    var number = nodes.Where(n => n.GetValueKind() == JsonValueKind.Number).ToList();
+                    if (number.Count == 0) break;
+                    var n = number[Index(Where, number.Count)];
+                    double[] factors = { 1e10, 1e300, -1, 1e30, 1e-30, 0 };
+                    Replace(root, n, JsonValue.Create(n.GetValue<double>() * factors[Index(What, factors.Length)]));
+                    break;
+                }
         }
         try { return root.ToJsonString(); }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException) { return text; }

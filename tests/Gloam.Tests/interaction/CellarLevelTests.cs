@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloam.Engine;
 using Gloam.Interaction;
-using Gloam.Kit;
 using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Interaction;
@@ -78,5 +77,6 @@ public class CellarLevelTests
         game.Input.SetButton("Use", false);
         game.Run(1.5);
         Assert.True(game.Obj("WayOut").ActiveSelf);
+        Assert.Null(game.Scene.Find("Dark/Objective")); // only the way out is left to tell
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Gloam.Tests.Support;
 using Gloam.Engine;
+using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Interaction;
 
@@ -8,7 +8,7 @@ namespace Gloam.Tests.Interaction;
 /// Level pieces for the interaction tests: a kit player whose eye stands at (0, 1.7, 0) looking along +Z, the
 /// two screen icons, and a few props. Things in front of the eye are placed at height <see cref="EyeY"/>.
 /// </summary>
-internal static class Kit
+static class Kit
 {
     public const float EyeY = 1.7f;
 

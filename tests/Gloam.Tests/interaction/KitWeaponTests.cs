@@ -1,7 +1,7 @@
 using System.Numerics;
-using Gloam.Tests.Support;
 using Gloam.Engine;
 using Gloam.Kit;
+using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Interaction;
 
@@ -126,7 +126,7 @@ public class KitWeaponTests
     [Fact]
     public void A_dropped_weapon_lies_in_front_of_the_player_and_the_use_action_takes_it_back()
     {
-        using var game = Game(2, Kit.Box("Floor", 0, -0.5f, 0, size: 1) .Replace("[1, 1, 1]", "[20, 1, 20]"));
+        using var game = Game(2, Kit.Box("Floor", 0, -0.5f, 0, size: 1).Replace("[1, 1, 1]", "[20, 1, 20]"));
         var manager = game.Get<WeaponManager>("Player/Eye/Weapons");
         var axe = manager.WeaponAt(2)!;
         game.Frames(1);

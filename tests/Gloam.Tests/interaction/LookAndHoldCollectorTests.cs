@@ -1,7 +1,7 @@
 using System.Numerics;
+using Gloam.Engine;
 using Gloam.Interaction;
 using Gloam.Tests.Support;
-using Gloam.Engine;
 
 namespace Gloam.Tests.Interaction;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Gloam.Interaction;
-using Gloam.Tests.Support;
 using Gloam.Engine;
+using Gloam.Interaction;
 using Gloam.Kit;
+using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Interaction;
 
@@ -195,7 +195,7 @@ public class PickupTests
     }
 }
 
-internal static class TestGameKitExtensions
+static class TestGameKitExtensions
 {
     public static PhysicsWorld Physics(this TestGame game) => game.Scene.Physics;
 }

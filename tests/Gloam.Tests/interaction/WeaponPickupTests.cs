@@ -1,7 +1,7 @@
-using Gloam.Interaction;
-using Gloam.Tests.Support;
 using Gloam.Engine;
+using Gloam.Interaction;
 using Gloam.Kit;
+using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Interaction;
 

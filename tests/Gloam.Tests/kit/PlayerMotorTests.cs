@@ -1,7 +1,7 @@
 using System.Numerics;
-using Gloam.Tests.Support;
 using Gloam.Engine;
 using Gloam.Kit;
+using Gloam.Tests.Support;
 
 namespace Gloam.Tests.Kit;
 

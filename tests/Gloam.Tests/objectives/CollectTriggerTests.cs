@@ -1,6 +1,6 @@
+using Gloam.Engine;
 using Gloam.Objectives;
 using Gloam.Tests.Support;
-using Gloam.Engine;
 
 namespace Gloam.Tests.Objectives;
 

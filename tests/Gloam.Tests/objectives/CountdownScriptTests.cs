@@ -1,7 +1,7 @@
 using System.Globalization;
+using Gloam.Engine;
 using Gloam.Objectives;
 using Gloam.Tests.Support;
-using Gloam.Engine;
 
 namespace Gloam.Tests.Objectives;
 

@@ -1,6 +1,6 @@
-using Gloam.Services;
 using System.Numerics;
 using Gloam.Engine;
+using Gloam.Services;
 
 namespace Gloam.Tests.Soak;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
+using Gloam.Engine;
 using Gloam.Flow;
+using Gloam.Services;
 using Gloam.Story;
 using Gloam.Tests.Support;
 using Gloam.View;
-using Gloam.Engine;
-using Gloam.Services;
 
 namespace Gloam.Tests.Story;
 

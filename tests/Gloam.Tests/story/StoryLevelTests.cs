@@ -1,11 +1,11 @@
-using Gloam.Flow;
-using Gloam.Story;
-using Hands = Gloam.Tests.Interaction.Kit;
-using Gloam.Tests.Support;
-using Gloam.Engine;
-using Gloam.Interaction;
-using UseKit = Gloam.Tests.Interaction.Kit;
 using System.Numerics;
+using Gloam.Engine;
+using Gloam.Flow;
+using Gloam.Interaction;
+using Gloam.Story;
+using Gloam.Tests.Support;
+using Hands = Gloam.Tests.Interaction.Kit;
+using UseKit = Gloam.Tests.Interaction.Kit;
 
 namespace Gloam.Tests.Story;
 
@@ -280,6 +280,26 @@ public class StoryLevelTests
         game.Release("Use");
         Assert.True(game.Obj("Stage2").ActiveSelf);
         Assert.True(game.Obj("Canvas/Notebook").ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_hotels_front_doors_wait_for_the_managers_diary_on_the_dining_room_piano()
+    {
+        using var game = Shipped("c3_hotel");
+        game.Run(0.5);
+        foreach (var record in new[] { "GuestLedger", "Survey", "Letters", "Photograph" }) game.Obj(record).SetActive(false);
+        game.Run(2);
+        Assert.False(game.Obj("Stage2").ActiveSelf); // four of five records: the board is not done
+
+        game.Place("Player", -18.8f, 1, 13.5f); // beside the piano
+        game.Run(0.2);
+        Assert.True(game.Obj("Canvas/DiaryText").ActiveSelf);
+        game.Hold("Use");
+        game.Run(0.3);
+        game.Release("Use");
+        game.RunUntil(() => game.Obj("Leave").ActiveSelf, 5);
+        Assert.True(game.Obj("Leave").ActiveSelf);
         Assert.Empty(game.Errors);
     }
 

@@ -1,6 +1,6 @@
+using Gloam.Engine;
 using Gloam.Story;
 using Gloam.Tests.Support;
-using Gloam.Engine;
 
 namespace Gloam.Tests.Story;
 
@@ -59,6 +59,30 @@ public class TextTyperTests
         Assert.False(Typer(game).IsTyping());
         game.Run(1);
         Assert.Equal("abcdef", Shown(game));
+    }
+
+    [Fact]
+    public void A_label_rewritten_while_typing_gets_the_next_character_after_what_it_shows()
+    {
+        using var game = Game("abcde");
+        game.RunUntil(() => Shown(game) == "ab", 2);
+        game.Get<TextLabel>("Story").text = "Hey: ";
+        game.RunUntil(() => Shown(game).Length == 6, 1);
+        Assert.Equal("Hey: c", Shown(game));
+        game.Run(1);
+        Assert.Equal("Hey: cde", Shown(game));
+    }
+
+    [Fact]
+    public void Typing_past_the_first_character_builds_no_new_text_per_character()
+    {
+        using var game = Game("A longer line, typed one character at a time.");
+        game.RunUntil(() => Shown(game).Length == 2, 2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Run(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Shown(game).Length > 20);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
-using Gloam.Services;
 using Gloam.Engine;
+using Gloam.Services;
 using Gloam.Tools;
 
 namespace Gloam.Tests.Tools;

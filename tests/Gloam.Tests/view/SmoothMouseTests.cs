@@ -1,7 +1,7 @@
 using System.Numerics;
+using Gloam.Engine;
 using Gloam.Tests.Support;
 using Gloam.View;
-using Gloam.Engine;
 
 namespace Gloam.Tests.View;
 

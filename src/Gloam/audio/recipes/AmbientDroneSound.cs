@@ -6,10 +6,10 @@ namespace Gloam.Audio.Recipes;
 /// The dark under everything: a low E against a rubbing F a semitone up, a hollow fifth, a thin high
 /// tone beating against its twin, and a breath of air that slowly opens and closes.
 /// </summary>
-internal sealed class AmbientDroneSound : SoundRecipe
+sealed class AmbientDroneSound : SoundRecipe
 {
-    private const double Seconds = 10.0;
-    private readonly double[] reedHarmonics = [1.0, 0.5, 0.3, 0.2, 0.1];
+    const double Seconds = 10.0;
+    readonly double[] reedHarmonics = [1.0, 0.5, 0.3, 0.2, 0.1];
 
     public override string Name => "ambient-drone";
 
@@ -53,7 +53,7 @@ internal sealed class AmbientDroneSound : SoundRecipe
         return mix;
     }
 
-    private void AddReed(float[] buffer, int sampleRate, NoiseSource noise, double hz, double amp, int swellCycles, double swellPhase)
+    void AddReed(float[] buffer, int sampleRate, NoiseSource noise, double hz, double amp, int swellCycles, double swellPhase)
     {
         int length = buffer.Length;
         var harmonics = new PeriodicSignal.Partial[reedHarmonics.Length];
@@ -66,7 +66,7 @@ internal sealed class AmbientDroneSound : SoundRecipe
         for (int i = 0; i < length; i++) buffer[i] += reed[i] * swell[i];
     }
 
-    private static void AddHighTone(float[] buffer, int sampleRate, double hz, double amp, int swellCycles)
+    static void AddHighTone(float[] buffer, int sampleRate, double hz, double amp, int swellCycles)
     {
         int length = buffer.Length;
         float[] tone = PeriodicSignal.AddSine(new float[length], PeriodicSignal.Cycles(hz, length, sampleRate), amp);

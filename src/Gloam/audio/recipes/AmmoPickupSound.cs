@@ -3,10 +3,10 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A box of cartridges taken: the cardboard knocks and the brass clinks inside.</summary>
-internal sealed class AmmoPickupSound : SoundRecipe
+sealed class AmmoPickupSound : SoundRecipe
 {
-    private readonly (double Time, double Amp)[] clinks = [(0.0, 1.0), (0.045, 0.7), (0.08, 0.8), (0.13, 0.5), (0.21, 0.6), (0.25, 0.35)];
-    private readonly (double Ratio, double Decay, double Gain)[] brass = [(1.0, 0.04, 1.0), (2.32, 0.025, 0.6), (3.9, 0.015, 0.35)];
+    readonly (double Time, double Amp)[] clinks = [(0.0, 1.0), (0.045, 0.7), (0.08, 0.8), (0.13, 0.5), (0.21, 0.6), (0.25, 0.35)];
+    readonly (double Ratio, double Decay, double Gain)[] brass = [(1.0, 0.04, 1.0), (2.32, 0.025, 0.6), (3.9, 0.015, 0.35)];
 
     public override string Name => "ammo-pickup";
 

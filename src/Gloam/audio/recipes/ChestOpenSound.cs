@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A heavy chest: the latch clacks free and the lid lifts on stiff, low-groaning hinges.</summary>
-internal sealed class ChestOpenSound : SoundRecipe
+sealed class ChestOpenSound : SoundRecipe
 {
-    private const double Seconds = 1.1;
+    const double Seconds = 1.1;
 
     public override string Name => "chest-open";
 

@@ -3,7 +3,7 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>The game's sound list, in the order the bank names them.</summary>
-internal static class DefaultSounds
+static class DefaultSounds
 {
     public static SoundRecipe[] Create() =>
     [

@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>An old wooden door on a dry hinge: slow ticks tightening into a groan as it swings, then easing off.</summary>
-internal sealed class DoorCreakSound : SoundRecipe
+sealed class DoorCreakSound : SoundRecipe
 {
-    private const double Seconds = 1.25;
+    const double Seconds = 1.25;
 
     public override string Name => "door-creak";
 

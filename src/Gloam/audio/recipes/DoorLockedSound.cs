@@ -3,10 +3,10 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A handle tried on a locked door: the lever rattles and the bolt knocks against its strike plate.</summary>
-internal sealed class DoorLockedSound : SoundRecipe
+sealed class DoorLockedSound : SoundRecipe
 {
-    private readonly (double Time, double Amp)[] rattles = [(0, 1.0), (0.07, 0.65), (0.15, 0.85), (0.235, 0.55), (0.32, 0.4)];
-    private readonly (double Ratio, double Decay, double Gain)[] leverModes = [(1.0, 0.05, 1.0), (1.47, 0.035, 0.6), (2.21, 0.025, 0.45), (3.05, 0.015, 0.3)];
+    readonly (double Time, double Amp)[] rattles = [(0, 1.0), (0.07, 0.65), (0.15, 0.85), (0.235, 0.55), (0.32, 0.4)];
+    readonly (double Ratio, double Decay, double Gain)[] leverModes = [(1.0, 0.05, 1.0), (1.47, 0.035, 0.6), (2.21, 0.025, 0.45), (3.05, 0.015, 0.3)];
 
     public override string Name => "door-locked";
 

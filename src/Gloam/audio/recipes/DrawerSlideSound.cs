@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A wooden drawer dragged out on dry runners, juddering, until it knocks against its stop and its contents shift.</summary>
-internal sealed class DrawerSlideSound : SoundRecipe
+sealed class DrawerSlideSound : SoundRecipe
 {
-    private const double StopsAt = 0.58;
+    const double StopsAt = 0.58;
 
     public override string Name => "drawer-slide";
 

@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A trigger pulled on an empty chamber: the slack taking up, then the dry snap of the hammer on nothing.</summary>
-internal sealed class EmptyClickSound : SoundRecipe
+sealed class EmptyClickSound : SoundRecipe
 {
-    private const double HammerAt = 0.018;
+    const double HammerAt = 0.018;
 
     public override string Name => "empty-click";
 

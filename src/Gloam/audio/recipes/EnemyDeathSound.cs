@@ -3,10 +3,10 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A creature dying: a long groan that sinks and gurgles as the mouth closes, then the body hitting the floor.</summary>
-internal sealed class EnemyDeathSound : SoundRecipe
+sealed class EnemyDeathSound : SoundRecipe
 {
-    private const double Seconds = 1.8;
-    private const double FallsAt = 1.35;
+    const double Seconds = 1.8;
+    const double FallsAt = 1.35;
 
     public override string Name => "enemy-death";
 

@@ -3,7 +3,7 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A blow landing on a body: a dull thud, a wet squelch and the crack of something giving.</summary>
-internal sealed class FleshHitSound : SoundRecipe
+sealed class FleshHitSound : SoundRecipe
 {
     public override string Name => "flesh-hit";
 

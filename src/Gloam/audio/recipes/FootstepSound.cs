@@ -3,7 +3,7 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>One step on a gritty floor over boards: heel, then toe, with a hollow note from the wood beneath.</summary>
-internal sealed class FootstepSound : SoundRecipe
+sealed class FootstepSound : SoundRecipe
 {
     public override string Name => "footstep";
 

@@ -3,11 +3,11 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A diesel generator idling: firing thumps, mechanical rumble, the transformer's mains buzz and loose sheet metal.</summary>
-internal sealed class GeneratorHumSound : SoundRecipe
+sealed class GeneratorHumSound : SoundRecipe
 {
-    private const double Seconds = 6.0;
-    private const double FiringHz = 27.5;
-    private readonly double[] mainsHarmonics = [0.5, 1.0, 0.35, 0.45, 0.15, 0.2, 0.08, 0.1];
+    const double Seconds = 6.0;
+    const double FiringHz = 27.5;
+    readonly double[] mainsHarmonics = [0.5, 1.0, 0.35, 0.45, 0.15, 0.2, 0.08, 0.1];
 
     public override string Name => "generator-hum";
 

@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A pistol shot in a concrete room: the crack, the blast, a low boom and the room ringing after it.</summary>
-internal sealed class GunshotSound : SoundRecipe
+sealed class GunshotSound : SoundRecipe
 {
-    private readonly (double Delay, double Gain)[] reflections = [(0.023, 0.5), (0.041, 0.35), (0.067, 0.25), (0.103, 0.15)];
+    readonly (double Delay, double Gain)[] reflections = [(0.023, 0.5), (0.041, 0.35), (0.067, 0.25), (0.103, 0.15)];
 
     public override string Name => "gunshot";
 

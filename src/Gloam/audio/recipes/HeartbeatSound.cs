@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A racing heart at 72 beats a minute, two beats to the loop so that no two halves are quite alike.</summary>
-internal sealed class HeartbeatSound : SoundRecipe
+sealed class HeartbeatSound : SoundRecipe
 {
-    private const double BeatSeconds = 60.0 / 72;
+    const double BeatSeconds = 60.0 / 72;
 
     public override string Name => "heartbeat";
 
@@ -29,7 +29,7 @@ internal sealed class HeartbeatSound : SoundRecipe
     }
 
     // Lub, then the softer, higher dub of the valves closing.
-    private static void AddBeat(float[] buffer, int sampleRate, NoiseSource noise, double start, double amp)
+    static void AddBeat(float[] buffer, int sampleRate, NoiseSource noise, double start, double amp)
     {
         Dsp.AddThump(buffer, sampleRate, start, 70, 42, amp, 0.05, wrap: true);
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, start, 30, 300, amp * 0.1, 0.015, wrap: true);

@@ -6,13 +6,13 @@ namespace Gloam.Audio.Recipes;
 /// The sting when something leaps out: a stabbed cluster of clashing strings, a blast of noise, a
 /// sub boom and a screech that climbs, all pushed hard.
 /// </summary>
-internal sealed class JumpScareSound : SoundRecipe
+sealed class JumpScareSound : SoundRecipe
 {
-    private const double Seconds = 2.2;
+    const double Seconds = 2.2;
 
     // C, C#, F# and G stacked over four octaves: semitones and tritones, nothing that resolves.
-    private readonly int[] cluster = [36, 37, 42, 48, 49, 54, 60, 61, 66, 67, 73];
-    private readonly double[] detuneCents = [-9, 0, 8];
+    readonly int[] cluster = [36, 37, 42, 48, 49, 54, 60, 61, 66, 67, 73];
+    readonly double[] detuneCents = [-9, 0, 8];
 
     public override string Name => "jump-scare";
 
@@ -68,7 +68,7 @@ internal sealed class JumpScareSound : SoundRecipe
     }
 
     // A band-limited sawtooth (polyBLEP), so the high notes of the cluster do not alias into hiss.
-    private static void AddSaw(float[] buffer, int sampleRate, double hz, double startPhase, double amp)
+    static void AddSaw(float[] buffer, int sampleRate, double hz, double startPhase, double amp)
     {
         double step = hz / sampleRate;
         double phase = startPhase;

@@ -3,11 +3,11 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A bunch of keys shaken twice: steel keys and their ring clinking against each other.</summary>
-internal sealed class KeyJingleSound : SoundRecipe
+sealed class KeyJingleSound : SoundRecipe
 {
-    private const int Clinks = 16;
-    private readonly double[] shakes = [0, 0.22];
-    private readonly double[] keyRatios = [1.0, 1.34, 2.15, 2.9];
+    const int Clinks = 16;
+    readonly double[] shakes = [0, 0.22];
+    readonly double[] keyRatios = [1.0, 1.34, 2.15, 2.9];
 
     public override string Name => "key-jingle";
 

@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A heavy blade or bar cutting the air: a whoosh that rises and falls as it passes.</summary>
-internal sealed class MeleeSwingSound : SoundRecipe
+sealed class MeleeSwingSound : SoundRecipe
 {
-    private const double Seconds = 0.45;
+    const double Seconds = 0.45;
 
     public override string Name => "melee-swing";
 

@@ -6,9 +6,9 @@ namespace Gloam.Audio.Recipes;
 /// A deep guttural growl: a huge slow throat rattling an octave below itself, with a fluttering
 /// tongue, through a dark o-a-u mouth, in two swells.
 /// </summary>
-internal sealed class MonsterGrowlSound : SoundRecipe
+sealed class MonsterGrowlSound : SoundRecipe
 {
-    private const double Seconds = 2.1;
+    const double Seconds = 2.1;
 
     public override string Name => "monster-growl";
 

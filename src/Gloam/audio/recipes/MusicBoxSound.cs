@@ -6,13 +6,13 @@ namespace Gloam.Audio.Recipes;
 /// A music box winding through a sad waltz in A minor, a little flat as old boxes are. Eight bars of
 /// plucked steel tines; the last notes ring on into the first bar when it loops.
 /// </summary>
-internal sealed class MusicBoxSound : SoundRecipe
+sealed class MusicBoxSound : SoundRecipe
 {
-    private const double BeatSeconds = 0.42;
-    private const int Beats = 24;
-    private const double Flat = 0.994;
+    const double BeatSeconds = 0.42;
+    const int Beats = 24;
+    const double Flat = 0.994;
 
-    private readonly (double Beat, int Note, double Velocity)[] melody =
+    readonly (double Beat, int Note, double Velocity)[] melody =
     [
         (0, 76, 0.8), (1, 81, 0.85), (2, 84, 0.9),
         (3, 83, 0.95), (5, 81, 0.7),
@@ -25,8 +25,8 @@ internal sealed class MusicBoxSound : SoundRecipe
     ];
 
     // One broken chord per bar: Am E E Am Am Dm E Am.
-    private readonly int[][] chords = [[57, 64, 72], [52, 59, 68], [52, 59, 68], [57, 64, 72], [57, 64, 72], [50, 57, 65], [52, 59, 68], [57, 64, 72]];
-    private readonly double[] chordVelocities = [0.55, 0.3, 0.3];
+    readonly int[][] chords = [[57, 64, 72], [52, 59, 68], [52, 59, 68], [57, 64, 72], [57, 64, 72], [50, 57, 65], [52, 59, 68], [57, 64, 72]];
+    readonly double[] chordVelocities = [0.55, 0.3, 0.3];
 
     public override string Name => "music-box";
 
@@ -57,7 +57,7 @@ internal sealed class MusicBoxSound : SoundRecipe
 
     // Each note has its own tine, which rings the same way every time the pin plucks it: only how
     // hard, and a hair of timing, differ.
-    private static void Pluck(float[] buffer, int sampleRate, NoiseSource noise, Dictionary<int, float[]> tines, double beat, int note, double velocity)
+    static void Pluck(float[] buffer, int sampleRate, NoiseSource noise, Dictionary<int, float[]> tines, double beat, int note, double velocity)
     {
         if (!tines.TryGetValue(note, out float[]? tine))
         {
@@ -75,7 +75,7 @@ internal sealed class MusicBoxSound : SoundRecipe
 
     // A tine: a long fundamental with a slow beat against a slightly detuned twin, a short octave,
     // and the brief inharmonic ping of the pin leaving it.
-    private static float[] Tine(int sampleRate, double hz, int loopLength)
+    static float[] Tine(int sampleRate, double hz, int loopLength)
     {
         double ring = Math.Clamp(0.85 * Math.Sqrt(440 / hz), 0.4, 0.9);
         var tine = new float[Math.Min(loopLength, Dsp.Samples(ring * 7, sampleRate))];

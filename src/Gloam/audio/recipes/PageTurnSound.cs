@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A page turned: dry paper rustling as it lifts and sweeps over, then settling flat.</summary>
-internal sealed class PageTurnSound : SoundRecipe
+sealed class PageTurnSound : SoundRecipe
 {
-    private const double Seconds = 0.6;
+    const double Seconds = 0.6;
 
     public override string Name => "page-turn";
 

@@ -3,10 +3,10 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A message arriving: the phone's motor buzzing twice, rattling against the surface it lies on.</summary>
-internal sealed class PhoneBuzzSound : SoundRecipe
+sealed class PhoneBuzzSound : SoundRecipe
 {
-    private const double BuzzSeconds = 0.38;
-    private readonly double[] buzzStarts = [0, 0.55];
+    const double BuzzSeconds = 0.38;
+    readonly double[] buzzStarts = [0, 0.55];
 
     public override string Name => "phone-buzz";
 

@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>Something taken: a hand closing round it and two soft low bell tones, quiet rather than cheerful.</summary>
-internal sealed class PickupSound : SoundRecipe
+sealed class PickupSound : SoundRecipe
 {
-    private readonly (double Ratio, double Amp, double Decay)[] bellPartials = [(1.0, 1.0, 0.45), (2.0, 0.4, 0.3), (2.76, 0.25, 0.18), (5.4, 0.08, 0.06)];
+    readonly (double Ratio, double Amp, double Decay)[] bellPartials = [(1.0, 1.0, 0.45), (2.0, 0.4, 0.3), (2.76, 0.25, 0.18), (5.4, 0.08, 0.06)];
 
     public override string Name => "pickup";
 
@@ -23,7 +23,7 @@ internal sealed class PickupSound : SoundRecipe
         return buffer;
     }
 
-    private void AddBell(float[] buffer, int sampleRate, double start, double hz, double amp)
+    void AddBell(float[] buffer, int sampleRate, double start, double hz, double amp)
     {
         foreach ((double ratio, double partialAmp, double decay) in bellPartials)
         {

@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>The player taking a hit: a short pained "uhh" over the thud of the blow.</summary>
-internal sealed class PlayerHurtSound : SoundRecipe
+sealed class PlayerHurtSound : SoundRecipe
 {
-    private const double Seconds = 0.45;
+    const double Seconds = 0.45;
 
     public override string Name => "player-hurt";
 

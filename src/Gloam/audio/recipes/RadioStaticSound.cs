@@ -6,12 +6,12 @@ namespace Gloam.Audio.Recipes;
 /// A radio burst: band-limited static with crackle and a drifting heterodyne whistle, and under it a
 /// distorted voice that almost comes through.
 /// </summary>
-internal sealed class RadioStaticSound : SoundRecipe
+sealed class RadioStaticSound : SoundRecipe
 {
-    private const double Seconds = 3.0;
+    const double Seconds = 3.0;
 
     // Formants of a, e, i, o, u.
-    private readonly (double F1, double F2, double F3)[] vowels = [(730, 1090, 2440), (530, 1840, 2480), (270, 2290, 3010), (570, 840, 2410), (300, 870, 2240)];
+    readonly (double F1, double F2, double F3)[] vowels = [(730, 1090, 2440), (530, 1840, 2480), (270, 2290, 3010), (570, 840, 2410), (300, 870, 2240)];
 
     public override string Name => "radio-static";
 
@@ -37,7 +37,7 @@ internal sealed class RadioStaticSound : SoundRecipe
         return mix;
     }
 
-    private static float[] Hiss(int sampleRate, int length, NoiseSource noise)
+    static float[] Hiss(int sampleRate, int length, NoiseSource noise)
     {
         var hiss = new float[length];
         var highPass = new StateVariableFilter(sampleRate, 350, 0.7);
@@ -54,7 +54,7 @@ internal sealed class RadioStaticSound : SoundRecipe
         return hiss;
     }
 
-    private static float[] Crackle(int sampleRate, int length, NoiseSource noise)
+    static float[] Crackle(int sampleRate, int length, NoiseSource noise)
     {
         var crackle = new float[length];
         var band = new StateVariableFilter(sampleRate, 1800, 1.5);
@@ -66,7 +66,7 @@ internal sealed class RadioStaticSound : SoundRecipe
         return crackle;
     }
 
-    private float[] Voice(int sampleRate, int length, NoiseSource noise)
+    float[] Voice(int sampleRate, int length, NoiseSource noise)
     {
         var voice = new float[length];
         var throat = new GlottalSource(sampleRate, noise) { Jitter = 0.02, Shimmer = 0.1 };

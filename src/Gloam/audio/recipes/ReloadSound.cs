@@ -3,7 +3,7 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A pistol reloaded: magazine out, a fresh one slapped in, the slide pulled back and let go.</summary>
-internal sealed class ReloadSound : SoundRecipe
+sealed class ReloadSound : SoundRecipe
 {
     public override string Name => "reload";
 
@@ -29,7 +29,7 @@ internal sealed class ReloadSound : SoundRecipe
         return buffer;
     }
 
-    private static void Clack(float[] buffer, int sampleRate, NoiseSource noise, double at, double[] modes, double amp, double decay, double bodyHz)
+    static void Clack(float[] buffer, int sampleRate, NoiseSource noise, double at, double[] modes, double amp, double decay, double bodyHz)
     {
         Dsp.AddNoiseBurst(buffer, sampleRate, noise, at, 1000, 12000, amp * 0.5, 0.001);
         for (int m = 0; m < modes.Length; m++) Dsp.AddMode(buffer, sampleRate, at, modes[m], amp / (m + 1), decay / (1 + 0.3 * m));
@@ -37,7 +37,7 @@ internal sealed class ReloadSound : SoundRecipe
     }
 
     // Steel sliding on steel.
-    private static void AddFriction(float[] buffer, int sampleRate, NoiseSource noise, double at, double seconds, double amp)
+    static void AddFriction(float[] buffer, int sampleRate, NoiseSource noise, double at, double seconds, double amp)
     {
         var band = new StateVariableFilter(sampleRate, 2200, 2);
         int first = Dsp.Samples(at, sampleRate);

@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A heavy lever switch: the spring taking up, the clack of the contacts and a short electric buzz as the power bites.</summary>
-internal sealed class SwitchClickSound : SoundRecipe
+sealed class SwitchClickSound : SoundRecipe
 {
-    private const double ClacksAt = 0.025;
+    const double ClacksAt = 0.025;
 
     public override string Name => "switch-click";
 

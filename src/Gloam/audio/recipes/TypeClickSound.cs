@@ -3,7 +3,7 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>One typewriter key: the type bar striking the platen, then the key springing back.</summary>
-internal sealed class TypeClickSound : SoundRecipe
+sealed class TypeClickSound : SoundRecipe
 {
     public override string Name => "type-click";
 

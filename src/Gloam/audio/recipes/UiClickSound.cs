@@ -3,7 +3,7 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A menu button: a short, soft, low click that does not break the mood.</summary>
-internal sealed class UiClickSound : SoundRecipe
+sealed class UiClickSound : SoundRecipe
 {
     public override string Name => "ui-click";
 

@@ -3,9 +3,9 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>Wind outside: gusts that rise and fall, a low buffeting rumble, and a thin whistle through a gap that comes and goes.</summary>
-internal sealed class WindSound : SoundRecipe
+sealed class WindSound : SoundRecipe
 {
-    private const double Seconds = 8.0;
+    const double Seconds = 8.0;
 
     public override string Name => "wind";
 

@@ -3,10 +3,10 @@ using Gloam.Audio.Synthesis;
 namespace Gloam.Audio.Recipes;
 
 /// <summary>A window slammed shut: the frame's blow and crack, a small rebound, and the loose panes rattling after it.</summary>
-internal sealed class WindowSlamSound : SoundRecipe
+sealed class WindowSlamSound : SoundRecipe
 {
-    private const int PaneRattles = 14;
-    private readonly double[] glassRatios = [1.0, 1.58, 2.3];
+    const int PaneRattles = 14;
+    readonly double[] glassRatios = [1.0, 1.58, 2.3];
 
     public override string Name => "window-slam";
 

@@ -4,7 +4,7 @@ namespace Gloam.Audio.Synthesis;
 /// Stick-slip friction of a dry hinge: ticks whose rate is the creak's pitch, each one ringing the
 /// wood around the hinge.
 /// </summary>
-internal static class Creak
+static class Creak
 {
     public readonly record struct Resonance(double Hz, double Q, double Gain);
 

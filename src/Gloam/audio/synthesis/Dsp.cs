@@ -9,12 +9,12 @@ namespace Gloam.Audio.Synthesis;
 /// Its hot methods compile optimised at once: they run only at start-up, before tiered compilation
 /// would have got round to them.
 /// </summary>
-internal static class Dsp
+static class Dsp
 {
     public const double TwoPi = Math.PI * 2;
 
     /// <summary>Envelopes are followed down to about -80 dB before a voice stops being rendered.</summary>
-    private const double DecaysToSilence = 9.2;
+    const double DecaysToSilence = 9.2;
 
     public static int Samples(double seconds, int sampleRate) => (int)Math.Round(seconds * sampleRate);
 
@@ -119,7 +119,7 @@ internal static class Dsp
     // stepping by c^4 keep the multiplies from waiting on each other; long rings are the bulk of
     // the start-up work.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Ring(Span<float> target, ref double zr, ref double zi, double cr, double ci)
+    static void Ring(Span<float> target, ref double zr, ref double zi, double cr, double ci)
     {
         double c2r = cr * cr - ci * ci, c2i = 2 * cr * ci;
         double c4r = c2r * c2r - c2i * c2i, c4i = 2 * c2r * c2i;
@@ -148,7 +148,7 @@ internal static class Dsp
     }
 
     // Without wrap a voice stops at the end of the buffer; with it, after at most one full turn.
-    private static int Span(float[] buffer, int first, double decaySamples, bool wrap)
+    static int Span(float[] buffer, int first, double decaySamples, bool wrap)
     {
         if (!wrap && (first < 0 || first >= buffer.Length)) return 0;
         int wanted = (int)Math.Ceiling(decaySamples * DecaysToSilence);
@@ -156,7 +156,7 @@ internal static class Dsp
         return Math.Max(0, Math.Min(wanted, room));
     }
 
-    private static int StartIndex(float[] buffer, int first)
+    static int StartIndex(float[] buffer, int first)
     {
         int index = first % buffer.Length;
         return index < 0 ? index + buffer.Length : index;

@@ -4,18 +4,18 @@ namespace Gloam.Audio.Synthesis;
 /// A throat: a train of airflow pulses with per-cycle roughness, the raw buzz that a
 /// <see cref="VocalTract"/> shapes into grunts, groans and growls.
 /// </summary>
-internal sealed class GlottalSource
+sealed class GlottalSource
 {
-    private const double OpenPart = 0.45;
-    private const double ClosingPart = 0.2;
+    const double OpenPart = 0.45;
+    const double ClosingPart = 0.2;
 
-    private readonly NoiseSource noise;
-    private readonly int sampleRate;
-    private double phase;
-    private double cycleAmp = 1;
-    private double cyclePitch = 1;
-    private bool oddCycle;
-    private double lastFlow;
+    readonly NoiseSource noise;
+    readonly int sampleRate;
+    double phase;
+    double cycleAmp = 1;
+    double cyclePitch = 1;
+    bool oddCycle;
+    double lastFlow;
 
     public GlottalSource(int sampleRate, NoiseSource noise)
     {
@@ -48,7 +48,7 @@ internal sealed class GlottalSource
         return (float)(slope * 0.1);
     }
 
-    private static double Flow(double p)
+    static double Flow(double p)
     {
         if (p < OpenPart) return 0.5 - 0.5 * Math.Cos(Math.PI * p / OpenPart);
         if (p < OpenPart + ClosingPart) return Math.Cos(0.5 * Math.PI * (p - OpenPart) / ClosingPart);

@@ -7,9 +7,9 @@ namespace Gloam.Audio.Synthesis;
 /// Its hot methods compile optimised at once: they run only at start-up, before tiered compilation
 /// would have got round to them.
 /// </summary>
-internal sealed class NoiseSource
+sealed class NoiseSource
 {
-    private uint state;
+    uint state;
 
     public NoiseSource(uint seed)
     {
@@ -31,7 +31,7 @@ internal sealed class NoiseSource
 
     public float Range(float low, float high) => low + (high - low) * NextUnit();
 
-    private uint NextBits()
+    uint NextBits()
     {
         uint x = state;
         x ^= x << 13;

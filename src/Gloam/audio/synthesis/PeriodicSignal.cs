@@ -8,7 +8,7 @@ namespace Gloam.Audio.Synthesis;
 /// Its hot methods compile optimised at once: they run only at start-up, before tiered compilation
 /// would have got round to them.
 /// </summary>
-internal static class PeriodicSignal
+static class PeriodicSignal
 {
     /// <summary>The whole number of cycles per loop nearest to <paramref name="hz"/>.</summary>
     public static int Cycles(double hz, int length, int sampleRate) => Math.Max(1, (int)Math.Round(hz * length / sampleRate));

@@ -5,13 +5,13 @@ namespace Gloam.Audio.Synthesis;
 /// short fades so they start and stop without a click (loops are left whole, their end already
 /// runs into their start), and all are levelled to the recipe's peak.
 /// </summary>
-internal abstract class SoundRecipe
+abstract class SoundRecipe
 {
     /// <summary>Headroom kept under full scale so that nothing clips.</summary>
     public const float HighestPeak = 0.89f;
 
-    private const double FadeInSeconds = 0.002;
-    private const double FadeOutSeconds = 0.012;
+    const double FadeInSeconds = 0.002;
+    const double FadeOutSeconds = 0.012;
 
     public abstract string Name { get; }
 
@@ -45,7 +45,7 @@ internal abstract class SoundRecipe
 
     protected abstract float[] Render(int sampleRate);
 
-    private void FadeEdges(float[] samples)
+    void FadeEdges(float[] samples)
     {
         int fadeIn = Math.Min(samples.Length, Dsp.Samples(FadeInSeconds, SampleRate));
         for (int i = 0; i < fadeIn; i++) samples[i] *= (float)Dsp.Ramp(i, fadeIn);
@@ -53,7 +53,7 @@ internal abstract class SoundRecipe
         for (int i = 0; i < fadeOut; i++) samples[samples.Length - 1 - i] *= (float)Dsp.Ramp(i, fadeOut);
     }
 
-    private void Level(float[] samples)
+    void Level(float[] samples)
     {
         float peak = 0;
         foreach (float s in samples)

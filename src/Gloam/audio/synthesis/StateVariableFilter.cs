@@ -8,12 +8,12 @@ namespace Gloam.Audio.Synthesis;
 /// Its hot methods compile optimised at once: they run only at start-up, before tiered compilation
 /// would have got round to them.
 /// </summary>
-internal sealed class StateVariableFilter
+sealed class StateVariableFilter
 {
-    private readonly double sampleRate;
-    private double a1, a2, a3, k;
-    private double ic1, ic2;
-    private double low, band, high;
+    readonly double sampleRate;
+    double a1, a2, a3, k;
+    double ic1, ic2;
+    double low, band, high;
 
     public StateVariableFilter(int sampleRate, double cutoffHz, double q)
     {
@@ -53,7 +53,7 @@ internal sealed class StateVariableFilter
         return (float)high;
     }
 
-    private void Step(double v0)
+    void Step(double v0)
     {
         double v3 = v0 - ic2;
         double v1 = a1 * ic1 + a2 * v3;

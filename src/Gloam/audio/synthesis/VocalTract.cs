@@ -1,10 +1,10 @@
 namespace Gloam.Audio.Synthesis;
 
 /// <summary>Three formant resonances that turn a throat's buzz into a vowel.</summary>
-internal sealed class VocalTract
+sealed class VocalTract
 {
-    private readonly StateVariableFilter[] formants;
-    private readonly double[] gains;
+    readonly StateVariableFilter[] formants;
+    readonly double[] gains;
 
     public VocalTract(int sampleRate, double firstGain = 1.0, double secondGain = 0.6, double thirdGain = 0.3)
     {

@@ -5,7 +5,7 @@ namespace Gloam.Engine.Levels;
 /// them plain without a word, so the check is the only place such a slip shows. A slip shared by pieces beside
 /// one another (the walls a plan made from one legend entry) is told once, at the first of them.
 /// </summary>
-internal static class FrontEndNameCheck
+static class FrontEndNameCheck
 {
     public static IEnumerable<LevelProblem> Run(Scene scene, string file)
     {

@@ -3,10 +3,10 @@ using System.Text.Json.Nodes;
 
 namespace Gloam.Engine.Levels;
 
-internal enum CellKind { Void, Wall, Room, Opening, Stairs, Prop }
+enum CellKind { Void, Wall, Room, Opening, Stairs, Prop }
 
 /// <summary>What one character of a floor plan stands for, read from the plan's legend.</summary>
-internal sealed class LegendEntry
+sealed class LegendEntry
 {
     /// <summary>The keys of a legend entry that belong to the plan; the others make the placed object.</summary>
     static readonly HashSet<string> PlanKeys = new(StringComparer.Ordinal)
@@ -96,7 +96,10 @@ internal sealed class LegendEntry
             e.Kind = CellKind.Stairs;
             e.Rise = PlanProblems.Text(def["stairs"]) switch
             {
-                "north" => (0, -1), "south" => (0, 1), "east" => (1, 0), "west" => (-1, 0),
+                "north" => (0, -1),
+                "south" => (0, 1),
+                "east" => (1, 0),
+                "west" => (-1, 0),
                 _ => (0, 0),
             };
             if (e.Rise == (0, 0)) { problems.Plan(field + ".stairs", "expected the way the stairs rise: north, south, east or west"); return null; }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -67,13 +66,16 @@ public static class LevelSchema
             ["comment"] = Str(),
             ["environment"] = Closed(new JsonObject
             {
-                ["ambient"] = Ref("vector3"), ["fogColor"] = Ref("vector3"), ["fogDensity"] = Num(),
+                ["ambient"] = Ref("vector3"),
+                ["fogColor"] = Ref("vector3"),
+                ["fogDensity"] = Num(),
                 ["sky"] = Ref("vector3"),
                 ["ambience"] = new JsonObject { ["anyOf"] = new JsonArray(Ref("sound"), new JsonObject { ["const"] = "" }) },
             }),
             ["physics"] = Closed(new JsonObject
             {
-                ["queriesHitTriggers"] = Bool(), ["gravity"] = Ref("vector3"),
+                ["queriesHitTriggers"] = Bool(),
+                ["gravity"] = Ref("vector3"),
             }),
             ["plan"] = Ref("plan"),
             ["objects"] = ArrayOf(Ref("object")),
@@ -106,8 +108,12 @@ public static class LevelSchema
             return Closed(new JsonObject
             {
                 ["comment"] = Str(),
-                ["cell"] = Num(), ["origin"] = Ref("vector3"), ["wallHeight"] = Num(), ["wallThickness"] = Num(),
-                ["slab"] = Num(), ["storeyHeight"] = Num(),
+                ["cell"] = Num(),
+                ["origin"] = Ref("vector3"),
+                ["wallHeight"] = Num(),
+                ["wallThickness"] = Num(),
+                ["slab"] = Num(),
+                ["storeyHeight"] = Num(),
                 ["legend"] = new JsonObject
                 {
                     ["type"] = "object",
@@ -116,7 +122,9 @@ public static class LevelSchema
                 },
                 ["storeys"] = ArrayOf(Closed(new JsonObject
                 {
-                    ["name"] = Str(), ["elevation"] = Num(), ["comment"] = Str(),
+                    ["name"] = Str(),
+                    ["elevation"] = Num(),
+                    ["comment"] = Str(),
                     ["rows"] = ArrayOf(Str()),
                     ["objects"] = ArrayOf(Closed(storeyObject)),
                 }, required: ["name", "rows"])),

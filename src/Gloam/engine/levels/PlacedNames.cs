@@ -4,7 +4,7 @@ namespace Gloam.Engine.Levels;
 /// Names of the objects a plan places, fixed by reading order (storey by storey, row by row): a legend name
 /// used once stays as it is; otherwise the name is numbered from 1 ("Tree1", "Tree2", ...).
 /// </summary>
-internal sealed class PlacedNames
+sealed class PlacedNames
 {
     readonly Dictionary<LegendEntry, int> uses = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<LegendEntry, int> given = new(ReferenceEqualityComparer.Instance);

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Gloam.Engine.Levels;
 
 /// <summary>The level objects a floor plan expands into, written as ordinary level data.</summary>
-internal static class PlanJson
+static class PlanJson
 {
     /// <summary>Millimetres are plenty, and keep 0.1 + 0.2 from reading 0.30000000000000004 in a dump.</summary>
     static double Round(float f) => Math.Round(f, 4);

@@ -7,7 +7,7 @@ namespace Gloam.Engine.Levels;
 /// Reports what is wrong with a floor plan as level problems: "plan" and the setting for the plan's own
 /// settings and legend, "plan/STOREY" and "row R, column C" (counted from 1, as an editor shows them) for a cell.
 /// </summary>
-internal sealed class PlanProblems(Action<string, string, string> report)
+sealed class PlanProblems(Action<string, string, string> report)
 {
     public const string Where = "plan";
 

@@ -9,7 +9,7 @@ namespace Gloam.Engine.Levels;
 /// room's cells. A floor or ceiling reaches the centre line of the walls around it; a ceiling is left out where
 /// the storey above has a floor, which is then the ceiling.
 /// </summary>
-internal sealed class PlanRooms(PlanStorey storey, PlanStorey? above, PlanProblems problems)
+sealed class PlanRooms(PlanStorey storey, PlanStorey? above, PlanProblems problems)
 {
     /// <summary>Each room's centre at its floor, in the storey's frame, by the room's name.</summary>
     public readonly Dictionary<string, Vector3> Centres = new(StringComparer.Ordinal);

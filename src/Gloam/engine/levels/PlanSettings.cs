@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Gloam.Engine.Levels;
 
 /// <summary>The measures of a floor plan: the grid, the walls, the slabs and how storeys stack.</summary>
-internal sealed class PlanSettings
+sealed class PlanSettings
 {
     /// <summary>Metres per character, along x and z.</summary>
     public float Cell = 1f;

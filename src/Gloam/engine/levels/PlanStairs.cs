@@ -8,7 +8,7 @@ namespace Gloam.Engine.Levels;
 /// floor to the next one's in steps of about 0.2 (low enough for the player to walk up) spread over its length.
 /// Each step is a solid block down to the floor.
 /// </summary>
-internal sealed class PlanStairs(PlanStorey storey, float rise, PlanProblems problems)
+sealed class PlanStairs(PlanStorey storey, float rise, PlanProblems problems)
 {
     public const float StepHeight = 0.2f;
     /// <summary>A flight climbs at most 20 m: past that it is a tower, not stairs.</summary>

@@ -6,7 +6,7 @@ namespace Gloam.Engine.Levels;
 /// One storey of a floor plan: its rows of characters read through the legend. Column c lies at
 /// x = origin.x + c * cell and row r at z = origin.z - r * cell, so the plan reads like a map with +Z up.
 /// </summary>
-internal sealed class PlanStorey
+sealed class PlanStorey
 {
     readonly LegendEntry[][] cells;
     readonly IReadOnlyDictionary<char, LegendEntry> legend;

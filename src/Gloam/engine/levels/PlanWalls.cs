@@ -9,7 +9,7 @@ namespace Gloam.Engine.Levels;
 /// run has an opening, with a lintel above a door and a sill below a window. Where two materials meet the box
 /// ends at the crossing wall's centre, or at the cell edge when no wall crosses there.
 /// </summary>
-internal sealed class PlanWalls(PlanStorey storey, PlanProblems problems)
+sealed class PlanWalls(PlanStorey storey, PlanProblems problems)
 {
     readonly JsonArray pieces = new();
     readonly Dictionary<string, int> numbered = new(StringComparer.Ordinal);

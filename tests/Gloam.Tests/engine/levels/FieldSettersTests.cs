@@ -17,7 +17,7 @@ public sealed class FieldSettersTests
         public Shade shade = Shade.Dark;
         public string? label = "";
         public List<int>? numbers = new();
-        private int hidden = 1;
+        int hidden = 1;
 
         public int Hidden => hidden;
     }

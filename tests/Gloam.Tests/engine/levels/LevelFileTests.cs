@@ -1,5 +1,5 @@
-using Gloam.Tests.Support;
 using Gloam.Engine;
+using Gloam.Tests.Support;
 using Gloam.Tools;
 
 namespace Gloam.Tests.Engine.Levels;
