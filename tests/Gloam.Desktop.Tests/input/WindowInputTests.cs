@@ -38,10 +38,11 @@ public class WindowInputTests(ITestOutputHelper output)
         RequireXdotool("the settings by keys");
         var home = Directory.CreateTempSubdirectory("gloam-settings-").FullName;
         // The brightness check comes first: two steps brighter, Enter. Close the notice. In F2: effects volume one
-        // step down, captions on, then the controls page, down to "Use", Enter, F. Leave; take the menu's Quit.
+        // step down, captions on, the render scale one back from Auto (round to 50%), then the controls page, down to
+        // "Use", Enter, F. Leave; take the menu's Quit.
         var script = StartMainMenu("") + """
             xdotool key --window "$window" --delay 300 Right Right Return Down Down Return
-            xdotool key --window "$window" --delay 300 F2 Down Down Down Down Down Down Left Down Down Return Down Down Down Down Return
+            xdotool key --window "$window" --delay 300 F2 Down Down Down Down Down Down Left Down Down Return Down Down Down Down Left Down Return
             xdotool key --window "$window" --delay 300 Down Down Down Down Down Down Down Down Return f Escape Escape
             xdotool key --window "$window" --delay 300 Down Down Down Down Down Down Return
 
@@ -57,6 +58,7 @@ public class WindowInputTests(ITestOutputHelper output)
         Assert.Equal(0.95f, settings.EffectsVolume, 3);
         Assert.Equal(1f, settings.AmbienceVolume, 3);
         Assert.True(settings.Captions);
+        Assert.Equal(RenderScale.Half, settings.RenderScale);
         Assert.Equal(Control.Key(KeyboardKey.F), settings.Bindings.KeyboardFor(PlayerAction.Use));
         Assert.Equal(new ControlBindings().KeyboardFor(PlayerAction.Fire), settings.Bindings.KeyboardFor(PlayerAction.Fire));
     }
