@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Gloam.Audio;
+using Gloam.Bench.Figures;
 using Gloam.Desktop.Rendering;
 using Gloam.Engine;
 using Gloam.Services;
@@ -22,7 +23,7 @@ public static class LoadBenchmarks
     public static void Run(IReadOnlyCollection<string> parts, int rounds = 5)
     {
         bool All(string part) => parts.Count == 0 || parts.Contains(part);
-        Console.WriteLine($"loads: median of {rounds} rounds; load average {LoadAverage()}");
+        Console.WriteLine($"loads: median of {rounds} rounds; {SideBySide.Load()}");
         if (All("sounds")) SoundLengths(rounds);
         if (All("levels")) Levels(rounds);
         if (All("boxes")) BigLevel(rounds);
@@ -68,36 +69,27 @@ public static class LoadBenchmarks
         }
         // The process's very first load also pays for compiling the builder: the main menu's at start-up.
         Report($"first load in the process ({names[0]}, code cold)", first[names[0]][0]);
-        var worst = names.OrderByDescending(n => Median(first[n])).First();
-        Report($"first load, slowest level ({worst})", Median(first[worst]));
-        Report("first load, median level", Median(names.Select(n => Median(first[n])).ToList()));
-        Report("warm load, slowest level", names.Max(n => Median(warm[n])));
+        var worst = names.OrderByDescending(n => SideBySide.Median(first[n])).First();
+        Report($"first load, slowest level ({worst})", SideBySide.Median(first[worst]));
+        Report("first load, median level", SideBySide.Median(names.Select(n => SideBySide.Median(first[n])).ToList()));
+        Report("warm load, slowest level", names.Max(n => SideBySide.Median(warm[n])));
     }
 
     /// <summary>A level of <see cref="BigLevelBoxes"/> boxes, half of them from the wall template.</summary>
     static void BigLevel(int rounds)
     {
-        string dir = Directory.CreateTempSubdirectory("gloam-bench-loads-").FullName;
-        try
-        {
-            string content = Path.Combine(dir, "content");
-            CopyTree(Path.Combine(LevelCatalog.FindContentRoot(), "templates"), Path.Combine(content, "templates"));
-            Directory.CreateDirectory(Path.Combine(content, "levels"));
-            File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "boxes", "file": "levels/boxes.json" } ] }""");
-            File.WriteAllText(Path.Combine(content, "levels", "boxes.json"), BoxLevel(BigLevelBoxes));
-            var engine = NewEngine(content);
-            engine.LoadLevelNow("boxes");
-            int objects = engine.Scene.AllObjects().Count();
-            if (objects != BigLevelBoxes) throw new InvalidOperationException($"the box level built {objects} objects, not {BigLevelBoxes}");
-            var pausedBefore = GC.GetTotalPauseDuration();
-            int gcsBefore = GC.CollectionCount(0);
-            long bytesBefore = GC.GetTotalAllocatedBytes();
-            double load = Median(rounds, () => engine.LoadLevelNow("boxes"));
-            double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / rounds;
-            Report($"level of {BigLevelBoxes} boxes", load,
-                $"{(GC.GetTotalAllocatedBytes() - bytesBefore) / rounds >> 20} MB allocated, {(GC.CollectionCount(0) - gcsBefore) / (double)rounds:0.0} collections, {paused:0} ms paused per load");
-        }
-        finally { Directory.Delete(dir, recursive: true); }
+        using var levels = new BenchLevels(("boxes", BoxLevel(BigLevelBoxes)));
+        var engine = NewEngine(levels.ContentRoot);
+        BenchLevels.Load(engine, "boxes");
+        int objects = engine.Scene.AllObjects().Count();
+        if (objects != BigLevelBoxes) throw new InvalidOperationException($"the box level built {objects} objects, not {BigLevelBoxes}");
+        var pausedBefore = GC.GetTotalPauseDuration();
+        int gcsBefore = GC.CollectionCount(0);
+        long bytesBefore = GC.GetTotalAllocatedBytes();
+        double load = Median(rounds, () => engine.LoadLevelNow("boxes"));
+        double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / rounds;
+        Report($"level of {BigLevelBoxes} boxes", load,
+            $"{(GC.GetTotalAllocatedBytes() - bytesBefore) / rounds >> 20} MB allocated, {(GC.CollectionCount(0) - gcsBefore) / (double)rounds:0.0} collections, {paused:0} ms paused per load");
     }
 
     /// <summary>The procedural textures made one after another, against all at once.</summary>
@@ -128,12 +120,6 @@ public static class LoadBenchmarks
     static GameEngine NewEngine(string content) =>
         GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = content, InMemoryStore = true }));
 
-    static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-    }
-
     static double Time(Action a)
     {
         var sw = Stopwatch.StartNew();
@@ -145,21 +131,9 @@ public static class LoadBenchmarks
     {
         var times = new List<double>();
         for (int i = 0; i < rounds; i++) times.Add(Time(a));
-        return Median(times);
-    }
-
-    static double Median(List<double> times)
-    {
-        var sorted = times.Order().ToList();
-        return sorted[sorted.Count / 2];
+        return SideBySide.Median(times);
     }
 
     static void Report(string what, double ms, string note = "") =>
-        Console.WriteLine($"  {what,-44} {ms,9:0.0} ms  {note}".TrimEnd() + $"  (load {LoadAverage()})");
-
-    static string LoadAverage()
-    {
-        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
-        catch (IOException) { return "?"; }
-    }
+        Console.WriteLine($"  {what,-44} {ms,9:0.0} ms  {note}".TrimEnd() + $"  ({SideBySide.Load()})");
 }

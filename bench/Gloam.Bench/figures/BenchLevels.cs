@@ -41,8 +41,8 @@ public sealed class BenchLevels : IDisposable
         $$"""{ "objects": [ {{string.Join(",\n", Enumerable.Range(0, count).Select(one))}} ] }""";
 
     /// <summary>
-    /// A level of static boxes on a floor plan, four to an object from a template of the bench's own (a level holds at
-    /// most 10,000 objects and 4 MB), with lights among them.
+    /// A level of static boxes on a floor plan, four to an object from a template of the bench's own (fewer objects and
+    /// bytes to read than one box each: a level file holds at most 4 MB), with lights among them.
     /// </summary>
     public static string Boxes(int boxes, int lights)
     {
