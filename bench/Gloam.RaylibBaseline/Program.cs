@@ -65,7 +65,7 @@ public static class Program
             foreach (var c in o.Components)
             {
                 if (c is not MeshShape s) continue;
-                int need = ShapeTessellator.VertexCount(s.mesh);
+                int need = ShapeTessellator.VertexCount(s.mesh, s.size, o.LossyScale, ShapeTessellator.Uncut);
                 if (!data.HasRoomFor(need)) { meshes.Add(GpuMesh.Upload(data)); data = new MeshData(); }
                 ShapeTessellator.Add(data, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, false),
                     new ShapeTessellator.Placement(o.Position, o.Rotation, o.LossyScale));

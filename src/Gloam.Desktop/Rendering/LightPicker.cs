@@ -14,7 +14,8 @@ public struct ShaderLight
 /// <summary>
 /// Chooses the lights that matter: every frame the ones that shine on the camera's surroundings (directional
 /// lights first, then the brightest near ones), and for each thing drawn those of them that can reach it, up to
-/// what the shader takes. Read every frame, so a flicker or a light going out shows at once.
+/// what the shader takes. Read every frame, so a flicker or a light going out shows at once. A static batch
+/// takes only the lights not baked into it (<see cref="ForUnbaked"/>); a moving piece takes them all.
 /// </summary>
 public sealed class LightPicker
 {
@@ -26,6 +27,8 @@ public sealed class LightPicker
     readonly ShaderLight[] candidates = new ShaderLight[MaxCandidates];
     readonly float[] scores = new float[MaxCandidates];
     readonly int[] byScore = new int[MaxCandidates];
+    readonly LightSource?[] sources = new LightSource?[MaxCandidates];
+    readonly bool[] baked = new bool[MaxCandidates];
     readonly ShaderLight[] near = new ShaderLight[MaxLights];
     readonly ShaderLight[] selected = new ShaderLight[MaxLights];
 
@@ -46,7 +49,8 @@ public sealed class LightPicker
         return brightness * range * range / (range * range + d * d) / (1f + gap * gap * 0.01f);
     }
 
-    public void Pick(IReadOnlyList<LightSource> lights, Vector3 camera)
+    /// <param name="fixedLights">The lights baked into the static batches, if any are.</param>
+    public void Pick(IReadOnlyList<LightSource> lights, Vector3 camera, FixedLights? fixedLights = null)
     {
         Count = 0;
         for (int i = 0; i < lights.Count; i++)
@@ -66,6 +70,8 @@ public sealed class LightPicker
             }
             scores[slot] = score;
             candidates[slot] = ToShader(l, pos);
+            sources[slot] = l;
+            baked[slot] = fixedLights != null && fixedLights.IsFixed(l);
         }
         for (int i = 0; i < Count; i++) byScore[i] = i;
         Array.Sort(scores, byScore, 0, Count); // ascending
@@ -87,12 +93,22 @@ public sealed class LightPicker
     }
 
     /// <summary>The most relevant of this frame's lights whose reach touches a box, up to <see cref="MaxLights"/>.</summary>
-    public ReadOnlySpan<ShaderLight> For(Vector3 min, Vector3 max)
+    public ReadOnlySpan<ShaderLight> For(Vector3 min, Vector3 max) => Select(min, max, null);
+
+    /// <summary>
+    /// Like <see cref="For"/> for a static batch: leaves out the lights baked into it, but keeps the baked-elsewhere
+    /// lights named in <paramref name="perPixel"/>, which reach the batch without a slot in it.
+    /// </summary>
+    public ReadOnlySpan<ShaderLight> ForUnbaked(Vector3 min, Vector3 max, List<LightSource> perPixel) => Select(min, max, perPixel);
+
+    ReadOnlySpan<ShaderLight> Select(Vector3 min, Vector3 max, List<LightSource>? perPixel)
     {
         int n = 0;
         for (int i = 0; i < Count && n < MaxLights; i++)
         {
-            ref var l = ref candidates[byScore[i]];
+            int c = byScore[i];
+            if (perPixel != null && baked[c] && !perPixel.Contains(sources[c]!)) continue;
+            ref var l = ref candidates[c];
             if (l.PositionKind.W < 1.5f)
             {
                 var p = new Vector3(l.PositionKind.X, l.PositionKind.Y, l.PositionKind.Z);

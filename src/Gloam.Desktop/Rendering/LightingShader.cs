@@ -7,6 +7,9 @@ namespace Gloam.Desktop.Rendering;
 /// The world's shader: textured, vertex- or material-coloured surfaces lit by up to <see cref="LightPicker.MaxLights"/>
 /// point, spot and directional lights over an ambient colour, fading into exponential fog. Surfaces whose colour
 /// alpha is 0 glow by themselves. GLSL 330 first; GLSL 100 where only that compiles.
+/// Built in variants: the one for the static batches adds the light baked into their vertices (see
+/// <see cref="LightBaker"/>) and shades per pixel only what is not baked; the player's brightness costs a
+/// <c>pow</c> per pixel only in the variants made for a brightness other than 1.
 /// </summary>
 public sealed unsafe class LightingShader : IDisposable
 {
@@ -22,8 +25,18 @@ public sealed unsafe class LightingShader : IDisposable
         OUT vec2 fragTexCoord;
         OUT vec4 fragColor;
         OUT vec3 fragNormal;
+        #ifdef BAKED
+        IN vec4 vertexTangent;   // the shares of the batch's first four light slots
+        IN vec2 vertexTexCoord2; // and of the last two
+        uniform vec3 slotLight[BAKED_SLOTS];
+        OUT vec3 fragBaked;
+        #endif
         void main()
         {
+        #ifdef BAKED
+            fragBaked = slotLight[0] * vertexTangent.x + slotLight[1] * vertexTangent.y + slotLight[2] * vertexTangent.z
+                + slotLight[3] * vertexTangent.w + slotLight[4] * vertexTexCoord2.x + slotLight[5] * vertexTexCoord2.y;
+        #endif
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -37,13 +50,18 @@ public sealed unsafe class LightingShader : IDisposable
         IN vec2 fragTexCoord;
         IN vec4 fragColor;
         IN vec3 fragNormal;
+        #ifdef BAKED
+        IN vec3 fragBaked;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D grimeMap;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #ifdef BRIGHTNESS
         uniform float gamma;
+        #endif
         uniform vec3 viewPos;
         uniform int lightCount;
         uniform vec4 lightPosKind[MAX_LIGHTS];
@@ -52,6 +70,7 @@ public sealed unsafe class LightingShader : IDisposable
         FRAG_OUT
 
         // How much of a light is left at a squared distance: a smooth fall to nothing at its range.
+        // LightMath does the same sums for the light baked into vertices: keep the two in step.
         float reach(float dd, float range)
         {
             float x = clamp(1.0 - dd / (range * range), 0.0, 1.0);
@@ -83,6 +102,9 @@ public sealed unsafe class LightingShader : IDisposable
                 albedo *= 0.68 + 0.32 * grime(fragPosition * 0.8);
                 vec3 toEye = normalize(viewPos - fragPosition);
                 vec3 light = ambient;
+        #ifdef BAKED
+                light += fragBaked;
+        #endif
                 for (int i = 0; i < MAX_LIGHTS; i++)
                 {
                     if (i >= lightCount) break;
@@ -122,7 +144,9 @@ public sealed unsafe class LightingShader : IDisposable
             float dist = length(viewPos - fragPosition);
             float fog = clamp(exp(-fogDensity * dist), 0.0, 1.0);
             colour = sqrt(max(mix(fogColor * fogColor, colour, fog), vec3(0.0)));
+        #ifdef BRIGHTNESS
             colour = pow(colour, vec3(1.0 / gamma)); // the player's brightness
+        #endif
             // A little noise breaks the banding of dark gradients.
             float grain = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             colour += (grain - 0.5) / 255.0;
@@ -130,27 +154,36 @@ public sealed unsafe class LightingShader : IDisposable
         }
         """;
 
-    static readonly string Defines = "#define MAX_LIGHTS " + LightPicker.MaxLights + "\n" +
+    static readonly string CommonDefines = "#define MAX_LIGHTS " + LightPicker.MaxLights + "\n" +
+        "#define BAKED_SLOTS " + LightBaker.Slots + "\n" +
         "#define GRIME_SCALE " + (1.0 / GrimeTexture.Cells).ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture) + "\n";
 
-    static string Source330(string body, bool fragment) =>
+    string Defines => CommonDefines + (Baked ? "#define BAKED\n" : "") + (WithBrightness ? "#define BRIGHTNESS\n" : "");
+
+    string Source330(string body, bool fragment) =>
         "#version 330\n" + Defines +
         (fragment ? "#define IN in\n#define TEX texture\n#define FRAG_OUT out vec4 finalColor;\n#define FRAG_COLOR finalColor\n"
                   : "#define IN in\n#define OUT out\n") + body;
 
-    static string Source100(string body, bool fragment) =>
+    string Source100(string body, bool fragment) =>
         "#version 100\nprecision mediump float;\n" + Defines +
         (fragment ? "#define IN varying\n#define TEX texture2D\n#define FRAG_OUT\n#define FRAG_COLOR gl_FragColor\n"
                   : "#define IN attribute\n#define OUT varying\n") + body;
 
-    readonly int locAmbient, locFogColor, locFogDensity, locGamma, locViewPos, locLightCount, locPosKind, locDirCone, locColorRange;
+    readonly int locAmbient, locFogColor, locFogDensity, locGamma = -1, locViewPos, locLightCount, locPosKind, locDirCone, locColorRange, locSlotLight = -1;
     readonly Vector4[] posKind = new Vector4[LightPicker.MaxLights];
     readonly Vector4[] dirCone = new Vector4[LightPicker.MaxLights];
     readonly Vector4[] colorRange = new Vector4[LightPicker.MaxLights];
+    readonly Vector3[] slotLight = new Vector3[LightBaker.Slots];
     int loadedCount = -1;
+    bool slotsLoaded;
 
-    public LightingShader()
+    /// <param name="baked">For the static batches: adds the light baked into their vertices.</param>
+    /// <param name="withBrightness">Applies the player's brightness; without it the brightness is taken as 1.</param>
+    public LightingShader(bool baked = false, bool withBrightness = true)
     {
+        Baked = baked;
+        WithBrightness = withBrightness;
         uint fallback = Rlgl.GetShaderIdDefault();
         Shader = Raylib.LoadShaderFromMemory(Source330(VertexBody, false), Source330(FragmentBody, true));
         Version = "GLSL 330";
@@ -166,7 +199,8 @@ public sealed unsafe class LightingShader : IDisposable
         locAmbient = Location("ambient");
         locFogColor = Location("fogColor");
         locFogDensity = Location("fogDensity");
-        locGamma = Location("gamma");
+        if (withBrightness) locGamma = Location("gamma");
+        if (baked) locSlotLight = Location("slotLight");
         locViewPos = Location("viewPos");
         locLightCount = Location("lightCount");
         locPosKind = Location("lightPosKind");
@@ -180,6 +214,8 @@ public sealed unsafe class LightingShader : IDisposable
 
     public Shader Shader { get; }
     public string Version { get; }
+    public bool Baked { get; }
+    public bool WithBrightness { get; }
 
     int Location(string name)
     {
@@ -191,12 +227,22 @@ public sealed unsafe class LightingShader : IDisposable
     /// <summary>What stays the same for everything drawn in a frame; <paramref name="gamma"/> is the player's brightness.</summary>
     public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity, float gamma)
     {
-        Raylib.SetShaderValue(Shader, locGamma, Math.Clamp(gamma, 0.1f, 10f), ShaderUniformDataType.Float);
+        if (WithBrightness) Raylib.SetShaderValue(Shader, locGamma, Math.Clamp(gamma, 0.1f, 10f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogDensity, MathF.Max(0, fogDensity), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locViewPos, eye, ShaderUniformDataType.Vec3);
         loadedCount = -1;
+        slotsLoaded = false;
+    }
+
+    /// <summary>The colour times intensity of each baked light slot of the next batch drawn.</summary>
+    public void SetSlots(ReadOnlySpan<Vector3> slots)
+    {
+        if (slotsLoaded && slots.SequenceEqual(slotLight)) return;
+        slots.CopyTo(slotLight);
+        slotsLoaded = true;
+        Raylib.SetShaderValueV(Shader, locSlotLight, slotLight, ShaderUniformDataType.Vec3, LightBaker.Slots);
     }
 
     /// <summary>The lights of the next things drawn; sent to the card only when they differ from the last set.</summary>

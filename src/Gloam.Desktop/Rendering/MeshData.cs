@@ -15,16 +15,21 @@ public sealed class MeshData
     public readonly List<Vector2> Uvs = new();
     public readonly List<uint> Colors = new();
     public readonly List<ushort> Indices = new();
+    /// <summary>Baked light per vertex, one share for each of a batch's first four light slots (empty when not baked).</summary>
+    public readonly List<Vector4> BakedA = new();
+    /// <summary>The shares of slots five and six.</summary>
+    public readonly List<Vector2> BakedB = new();
 
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
     public bool IsEmpty => Indices.Count == 0;
+    public bool IsBaked => BakedA.Count == Positions.Count && Positions.Count > 0;
 
     public bool HasRoomFor(int vertices) => Positions.Count + vertices <= MaxVertices;
 
     public void Clear()
     {
-        Positions.Clear(); Normals.Clear(); Uvs.Clear(); Colors.Clear(); Indices.Clear();
+        Positions.Clear(); Normals.Clear(); Uvs.Clear(); Colors.Clear(); Indices.Clear(); BakedA.Clear(); BakedB.Clear();
     }
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, uint color)

@@ -6,20 +6,35 @@ namespace Gloam.Desktop.Rendering;
 /// <summary>
 /// Turns a box, plane, cylinder or sphere into triangles, already scaled and placed, with texture coordinates
 /// in units of surface times the tiling so that a pattern keeps its size on big and small pieces alike.
+/// Flat faces and the sides of cylinders can be cut into a grid of cells no longer than a given size, so that light
+/// added up at the vertices (see <see cref="LightBaker"/>) still shades them smoothly.
 /// </summary>
 public static class ShapeTessellator
 {
     public const int RoundSegments = 24;
     public const int SphereRings = 12;
+    /// <summary>Cells along one edge of a face at most: six faces of (cuts + 1)² vertices stay within one mesh.</summary>
+    public const int MaxCuts = 100;
+    /// <summary>A cell size that leaves every face whole.</summary>
+    public const float Uncut = float.PositiveInfinity;
+
+    /// <summary>How many cells an edge of this length is cut into.</summary>
+    public static int Cuts(float length, float cell) =>
+        float.IsFinite(cell) && cell > 0 && float.IsFinite(length) ? Math.Clamp((int)MathF.Ceiling(length / cell - 1e-3f), 1, MaxCuts) : 1;
 
     /// <summary>Vertices a shape needs, to check that a batch has room before adding it.</summary>
-    public static int VertexCount(MeshKind kind) => kind switch
+    public static int VertexCount(MeshKind kind, Vector3 size, Vector3 scale, float cell)
     {
-        MeshKind.Box => 24,
-        MeshKind.Plane => 8,
-        MeshKind.Cylinder => (RoundSegments + 1) * 2 + (RoundSegments + 2) * 2,
-        _ => (SphereRings + 1) * (RoundSegments + 1),
-    };
+        var e = Vector3.Abs(size * scale);
+        int Grid(float a, float b) => (Cuts(a, cell) + 1) * (Cuts(b, cell) + 1);
+        return kind switch
+        {
+            MeshKind.Box => 2 * (Grid(e.Z, e.Y) + Grid(e.X, e.Y) + Grid(e.X, e.Z)),
+            MeshKind.Plane => 2 * Grid(e.X, e.Z),
+            MeshKind.Cylinder => (RoundSegments + 1) * (Cuts(e.Y, cell) + 1) + (RoundSegments + 2) * 2,
+            _ => (SphereRings + 1) * (RoundSegments + 1),
+        };
+    }
 
     /// <summary>The surface of one shape in the frame given by <paramref name="rotation"/> and <paramref name="position"/>.</summary>
     public readonly record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Scale)
@@ -27,7 +42,7 @@ public static class ShapeTessellator
         public static readonly Placement Identity = new(Vector3.Zero, Quaternion.Identity, Vector3.One);
     }
 
-    public static void Add(MeshData into, MeshKind kind, Vector3 size, Vector3 offset, float tiling, uint color, in Placement at)
+    public static void Add(MeshData into, MeshKind kind, Vector3 size, Vector3 offset, float tiling, uint color, in Placement at, float cell = Uncut)
     {
         var s = Vector3.Abs(at.Scale);
         var scaled = size * s;
@@ -35,9 +50,9 @@ public static class ShapeTessellator
         float t = tiling > 0 && float.IsFinite(tiling) ? tiling : 1f;
         switch (kind)
         {
-            case MeshKind.Box: Box(into, scaled * 0.5f, centre, t, color, at); break;
-            case MeshKind.Plane: Plane(into, new Vector2(scaled.X, scaled.Z) * 0.5f, centre, t, color, at); break;
-            case MeshKind.Cylinder: Cylinder(into, size.X * 0.5f * s.X, size.X * 0.5f * s.Z, scaled.Y * 0.5f, centre, t, color, at); break;
+            case MeshKind.Box: Box(into, scaled * 0.5f, centre, t, color, at, cell); break;
+            case MeshKind.Plane: Plane(into, new Vector2(scaled.X, scaled.Z) * 0.5f, centre, t, color, at, cell); break;
+            case MeshKind.Cylinder: Cylinder(into, size.X * 0.5f * s.X, size.X * 0.5f * s.Z, scaled.Y * 0.5f, centre, t, color, at, cell); break;
             default: Sphere(into, size.X * 0.5f * s, centre, t, color, at); break;
         }
     }
@@ -45,48 +60,62 @@ public static class ShapeTessellator
     static Vector3 P(in Placement at, Vector3 local) => at.Position + Vector3.Transform(local, at.Rotation);
     static Vector3 N(in Placement at, Vector3 local) => Vector3.Normalize(Vector3.Transform(local, at.Rotation));
 
-    static void Box(MeshData m, Vector3 h, Vector3 c, float t, uint color, in Placement at)
+    static void Box(MeshData m, Vector3 h, Vector3 c, float t, uint color, in Placement at, float cell)
     {
         // Each face: its normal and the two axes its texture runs along.
-        Face(m, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, c, t, color, at);
-        Face(m, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, c, t, color, at);
-        Face(m, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, c, t, color, at);
-        Face(m, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, c, t, color, at);
-        Face(m, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, c, t, color, at);
-        Face(m, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, c, t, color, at);
+        Face(m, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, c, t, color, at, cell);
+        Face(m, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, c, t, color, at, cell);
+        Face(m, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, c, t, color, at, cell);
+        Face(m, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, c, t, color, at, cell);
+        Face(m, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, c, t, color, at, cell);
+        Face(m, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, c, t, color, at, cell);
     }
 
-    static void Face(MeshData m, Vector3 n, Vector3 u, Vector3 v, Vector3 h, Vector3 c, float t, uint color, in Placement at)
+    static void Face(MeshData m, Vector3 n, Vector3 u, Vector3 v, Vector3 h, Vector3 c, float t, uint color, in Placement at, float cell)
     {
         float hn = Vector3.Dot(Vector3.Abs(n), h), hu = Vector3.Dot(u, h), hv = Vector3.Dot(v, h);
-        var centre = c + n * hn;
-        var wn = N(at, n);
-        int i0 = m.AddVertex(P(at, centre - u * hu - v * hv), wn, new Vector2(0, 2 * hv * t), color);
-        int i1 = m.AddVertex(P(at, centre + u * hu - v * hv), wn, new Vector2(2 * hu * t, 2 * hv * t), color);
-        int i2 = m.AddVertex(P(at, centre + u * hu + v * hv), wn, new Vector2(2 * hu * t, 0), color);
-        int i3 = m.AddVertex(P(at, centre - u * hu + v * hv), wn, new Vector2(0, 0), color);
-        m.AddQuad(i0, i1, i2, i3);
+        Grid(m, c + n * hn, N(at, n), u, v, hu, hv, t, color, at, cell);
+    }
+
+    /// <summary>
+    /// A flat rectangle about <paramref name="centre"/> spanning ±<paramref name="hu"/> along <paramref name="u"/> and
+    /// ±<paramref name="hv"/> along <paramref name="v"/>, in cells of at most <paramref name="cell"/>; its texture
+    /// starts at the (-u, +v) corner.
+    /// </summary>
+    static void Grid(MeshData m, Vector3 centre, Vector3 normal, Vector3 u, Vector3 v, float hu, float hv, float t, uint color, in Placement at, float cell)
+    {
+        int cu = Cuts(2 * hu, cell), cv = Cuts(2 * hv, cell);
+        int first = m.VertexCount;
+        for (int j = 0; j <= cv; j++)
+        {
+            float b = -hv + 2 * hv * j / cv;
+            for (int i = 0; i <= cu; i++)
+            {
+                float a = -hu + 2 * hu * i / cu;
+                m.AddVertex(P(at, centre + u * a + v * b), normal, new Vector2((a + hu) * t, (hv - b) * t), color);
+            }
+        }
+        for (int j = 0; j < cv; j++)
+            for (int i = 0; i < cu; i++)
+            {
+                int q = first + j * (cu + 1) + i;
+                m.AddQuad(q, q + 1, q + cu + 2, q + cu + 1);
+            }
     }
 
     /// <summary>A plane shows both of its sides: levels turn planes into walls and ceilings as well as floors.</summary>
-    static void Plane(MeshData m, Vector2 h, Vector3 c, float t, uint color, in Placement at)
+    static void Plane(MeshData m, Vector2 h, Vector3 c, float t, uint color, in Placement at, float cell)
     {
         foreach (var up in stackalloc[] { 1f, -1f })
-        {
-            var n = N(at, new Vector3(0, up, 0));
-            int i0 = m.AddVertex(P(at, c + new Vector3(-h.X, 0, -h.Y)), n, new Vector2(0, 2 * h.Y * t), color);
-            int i1 = m.AddVertex(P(at, c + new Vector3(h.X, 0, -h.Y)), n, new Vector2(2 * h.X * t, 2 * h.Y * t), color);
-            int i2 = m.AddVertex(P(at, c + new Vector3(h.X, 0, h.Y)), n, new Vector2(2 * h.X * t, 0), color);
-            int i3 = m.AddVertex(P(at, c + new Vector3(-h.X, 0, h.Y)), n, new Vector2(0, 0), color);
-            m.AddQuad(i0, i1, i2, i3);
-        }
+            Grid(m, c, N(at, new Vector3(0, up, 0)), Vector3.UnitX, Vector3.UnitZ, h.X, h.Y, t, color, at, cell);
     }
 
-    static void Cylinder(MeshData m, float rx, float rz, float hh, Vector3 c, float t, uint color, in Placement at)
+    static void Cylinder(MeshData m, float rx, float rz, float hh, Vector3 c, float t, uint color, in Placement at, float cell)
     {
         const int n = RoundSegments;
         float around = MathF.PI * (rx + rz); // the circumference of a circle; near enough for an ellipse
         int side = m.VertexCount;
+        int rows = Cuts(2 * hh, cell);
         for (int i = 0; i <= n; i++)
         {
             float a = i * MathF.Tau / n;
@@ -94,14 +123,18 @@ public static class ShapeTessellator
             var rim = new Vector3(rx * cos, 0, rz * sin);
             var normal = N(at, Vector3.Normalize(new Vector3(cos / MathF.Max(rx, 1e-6f), 0, sin / MathF.Max(rz, 1e-6f))));
             float u = (float)i / n * around * t;
-            m.AddVertex(P(at, c + rim - new Vector3(0, hh, 0)), normal, new Vector2(u, 2 * hh * t), color);
-            m.AddVertex(P(at, c + rim + new Vector3(0, hh, 0)), normal, new Vector2(u, 0), color);
+            for (int j = 0; j <= rows; j++)
+            {
+                float y = -hh + 2 * hh * j / rows;
+                m.AddVertex(P(at, c + rim + new Vector3(0, y, 0)), normal, new Vector2(u, (hh - y) * t), color);
+            }
         }
         for (int i = 0; i < n; i++)
-        {
-            int a = side + i * 2;
-            m.AddQuad(a, a + 2, a + 3, a + 1);
-        }
+            for (int j = 0; j < rows; j++)
+            {
+                int a = side + i * (rows + 1) + j, next = a + rows + 1;
+                m.AddQuad(a, next, next + 1, a + 1);
+            }
         foreach (var up in stackalloc[] { 1f, -1f })
         {
             var normal = N(at, new Vector3(0, up, 0));

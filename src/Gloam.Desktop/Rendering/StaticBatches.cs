@@ -30,6 +30,14 @@ public sealed class StaticBatches
         public Vector3 Min, Max;
         /// <summary>Incremented on every rebuild, so the uploader knows to replace its meshes.</summary>
         public int Generation;
+        /// <summary>The <see cref="Generation"/> last baked (<see cref="LightBaker"/>).</summary>
+        public int BakedGeneration = -1;
+        /// <summary>Incremented on every bake, so the uploader knows to replace the baked light.</summary>
+        public int BakeVersion;
+        /// <summary>The fixed lights baked into this batch, one per slot.</summary>
+        public readonly FixedLights.Entry?[] Slots = new FixedLights.Entry?[LightBaker.Slots];
+        /// <summary>Fixed lights that reach this batch but found no slot: shaded per pixel here.</summary>
+        public readonly List<Engine.LightSource> PerPixel = new();
     }
 
     readonly Dictionary<(int Texture, int X, int Z), Batch> batches = new();
@@ -95,14 +103,15 @@ public sealed class StaticBatches
             piece.TransformVersion = o.TransformVersion;
             if (!piece.Shown) continue;
             var s = piece.Shape;
-            int need = ShapeTessellator.VertexCount(s.mesh);
+            var scale = o.LossyScale;
+            int need = ShapeTessellator.VertexCount(s.mesh, s.size, scale, LightBaker.Cell);
             if (current == null || !current.HasRoomFor(need))
             {
                 current = spare.Count > 0 ? spare.Pop() : new MeshData();
                 batch.Built.Add(current);
             }
-            var at = new ShapeTessellator.Placement(o.Position, o.Rotation, o.LossyScale);
-            ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at);
+            var at = new ShapeTessellator.Placement(o.Position, o.Rotation, scale);
+            ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at, LightBaker.Cell);
         }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

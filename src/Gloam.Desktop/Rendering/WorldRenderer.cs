@@ -6,18 +6,25 @@ namespace Gloam.Desktop.Rendering;
 
 /// <summary>
 /// Draws the level from its main camera: static pieces from their batches, moving pieces one by one, with the
-/// lighting shader fed the chosen lights, the ambient colour and the fog of the level every frame.
+/// lighting shader fed the chosen lights, the ambient colour and the fog of the level every frame. Lights that
+/// hold still are baked into the static batches' vertices (<see cref="FixedLights"/>, <see cref="LightBaker"/>),
+/// so a static surface's pixel adds only the flashlight and the lights that move.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
     const int MaxCachedShapes = 4096;
 
+    /// <summary>The shader variants by [baked, with brightness]; made when first needed.</summary>
+    readonly LightingShader?[,] shaders = new LightingShader?[2, 2];
     readonly LightingShader shader;
     readonly Texture2D[] textures;
     readonly Texture2D grime;
     readonly Material[] materials;
     readonly StaticBatches batches = new();
-    readonly Dictionary<StaticBatches.Batch, (int Generation, List<Mesh> Meshes)> uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<StaticBatches.Batch, (int Generation, int BakeVersion, List<Mesh> Meshes)> uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly FixedLights fixedLights = new();
+    readonly LightBaker baker = new();
+    readonly Vector3[] slotLight = new Vector3[LightBaker.Slots];
     readonly Dictionary<ShapeKey, Mesh> shapeCache = new();
     readonly LightPicker lights = new();
     readonly StillFrame still = new();
@@ -31,7 +38,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <param name="surfacePixels">The pixels of every surface pattern (<see cref="SurfaceTextures.GenerateAll"/>), made while the window opened.</param>
     public WorldRenderer(byte[][] surfacePixels)
     {
-        shader = new LightingShader();
+        shader = Variant(baked: false, withBrightness: false);
+        Variant(baked: true, withBrightness: false);
         grime = MakeTexture(GrimeTexture.Generate(), GrimeTexture.Size, mipmaps: false);
         textures = new Texture2D[SurfaceTextures.Names.Length];
         materials = new Material[textures.Length];
@@ -48,6 +56,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     public string ShaderVersion => shader.Version;
+
+    LightingShader Variant(bool baked, bool withBrightness) =>
+        shaders[baked ? 1 : 0, withBrightness ? 1 : 0] ??= new LightingShader(baked, withBrightness);
 
     /// <summary>The player's brightness, a gamma on the lit colour (see <see cref="Gamma"/>).</summary>
     public float Brightness { get; set; } = 1f;
@@ -76,6 +87,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             foreach (var mesh in entry.Meshes) Raylib.UnloadMesh(mesh);
         uploaded.Clear();
         batches.Clear();
+        fixedLights.Clear();
         still.Forget();
         ClearShapeCache();
     }
@@ -96,9 +108,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         var projection = ViewMath.Perspective(camera.fieldOfView, aspect, camera.near, camera.far);
 
         batches.Update(index);
+        fixedLights.Observe(index.Lights);
+        baker.Update(batches, fixedLights);
         SyncUploads();
 
-        lights.Pick(index.Lights, eye);
+        lights.Pick(index.Lights, eye, fixedLights);
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         float s = float.IsFinite(renderScale) ? Math.Clamp(renderScale, 0.25f, 1f) : 1f;
         int width = Math.Max(1, (int)MathF.Round(windowWidth * s)), height = Math.Max(1, (int)MathF.Round(windowHeight * s));
@@ -134,6 +148,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         h.Add(camera.fieldOfView); h.Add(camera.near); h.Add(camera.far); h.Add(aspect);
         h.Add(env.AmbientColor); h.Add(env.FogColor); h.Add(env.FogDensity); h.Add(env.SkyColor); h.Add(Brightness);
         lights.AddTo(ref h);
+        fixedLights.AddTo(ref h);
         foreach (var batch in batches.All) { h.Add(batch.Generation); }
         h.Add(batches.BatchCount);
         var dynamic = index.DynamicMeshes;
@@ -150,7 +165,12 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     void DrawWorld(LevelEnvironment env, Vector3 eye, Matrix4x4 view, Matrix4x4 projection, SceneIndex index)
     {
-        shader.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity, Brightness);
+        // At a brightness of 1 the gamma is left out of the shader rather than raised to the power of 1 per pixel.
+        bool withBrightness = Brightness != 1f;
+        var moving = Variant(baked: false, withBrightness);
+        var baked = Variant(baked: true, withBrightness);
+        moving.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity, Brightness);
+        baked.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity, Brightness);
 
         // raylib's 3D mode sets up depth testing; our own matrices replace its camera.
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
@@ -172,8 +192,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var (_, batch) in drawOrder)
         {
             var material = materials[batch.Texture];
+            material.Shader = baked.Shader;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            shader.SetLights(lights.For(batch.Min, batch.Max));
+            baked.SetLights(lights.ForUnbaked(batch.Min, batch.Max, batch.PerPixel));
+            LightBaker.SlotBrightness(batch, slotLight);
+            baked.SetSlots(slotLight);
             foreach (var mesh in uploaded[batch].Meshes)
             {
                 Raylib.DrawMesh(mesh, material, identity);
@@ -193,8 +216,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             float radius = (s.size * Vector3.Abs(scale)).Length() * 0.5f;
             if (!frustum.MayContainSphere(centre, radius)) continue;
             var mesh = ShapeMesh(s, scale);
-            shader.SetLights(lights.For(centre - new Vector3(radius), centre + new Vector3(radius)));
+            moving.SetLights(lights.For(centre - new Vector3(radius), centre + new Vector3(radius)));
             var material = materials[SurfaceTextures.IndexOf(s.texture)];
+            material.Shader = moving.Shader;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(s.color, s.emissive);
             Raylib.DrawMesh(mesh, material, ViewMath.ForCard(ViewMath.Model(o.Position, o.Rotation)));
             DynamicDrawCalls++;
@@ -212,13 +236,23 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var batch in batches.All)
         {
-            if (uploaded.TryGetValue(batch, out var entry) && entry.Generation == batch.Generation) continue;
+            bool known = uploaded.TryGetValue(batch, out var entry);
+            if (known && entry.Generation == batch.Generation)
+            {
+                if (entry.BakeVersion == batch.BakeVersion) continue;
+                // Only the light changed: the shapes stay on the card.
+                int m = 0;
+                foreach (var data in batch.Built)
+                    if (!data.IsEmpty) GpuMesh.UpdateBaked(entry.Meshes[m++], data);
+                uploaded[batch] = (batch.Generation, batch.BakeVersion, entry.Meshes);
+                continue;
+            }
             if (entry.Meshes != null)
                 foreach (var mesh in entry.Meshes) Raylib.UnloadMesh(mesh);
             var meshes = new List<Mesh>(batch.Built.Count);
             foreach (var data in batch.Built)
                 if (!data.IsEmpty) meshes.Add(GpuMesh.Upload(data));
-            uploaded[batch] = (batch.Generation, meshes);
+            uploaded[batch] = (batch.Generation, batch.BakeVersion, meshes);
         }
     }
 
@@ -244,6 +278,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         still.Dispose();
         scaled.Dispose();
         foreach (var m in materials) Raylib.MemFree(m.Maps);
-        shader.Dispose();
+        foreach (var variant in shaders) variant?.Dispose();
     }
 }

@@ -66,7 +66,7 @@ public class ShapeAndViewTests
     public void Closed_shapes_have_outward_normals_and_the_vertex_count_the_batches_plan_for(MeshKind kind)
     {
         var m = Shape(kind, new Vector3(1, 2, 1));
-        Assert.Equal(ShapeTessellator.VertexCount(kind), m.VertexCount);
+        Assert.Equal(ShapeTessellator.VertexCount(kind, new Vector3(1, 2, 1), Vector3.One, ShapeTessellator.Uncut), m.VertexCount);
         for (int i = 0; i < m.VertexCount; i++)
             Assert.True(Vector3.Dot(m.Normals[i], m.Positions[i]) > 0, $"normal {i} points inwards");
     }
