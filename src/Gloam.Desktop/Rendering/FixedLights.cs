@@ -7,8 +7,8 @@ namespace Gloam.Desktop.Rendering;
 /// Tells the lights that hold still from those that move, by watching them frame by frame. Levels do not say
 /// which of their lamps stay put (most are not marked static, and a flickering bulb is driven by a behaviour), so
 /// the renderer looks: a point or directional light whose place, direction, kind and reach have not changed for
-/// <see cref="Entry.Hold"/> frames is fixed, and its light is added up per vertex into the static batches it
-/// reaches (<see cref="LightBaker"/>). Only where it falls is baked, not how bright it is: colour and intensity
+/// <see cref="Entry.Hold"/> frames is fixed, given one of <see cref="MaxFixed"/> places, and its light is added up
+/// per vertex into the static batches it reaches (<see cref="LightBaker"/>). Only where it falls is baked, not how bright it is: colour and intensity
 /// are read every frame, so a flicker, a pulse or a lamp switched off shows in the very frame it happens. A fixed
 /// light that moves is shaded per pixel again at once, and waits twice as long as before to be baked again, so a
 /// lamp carried about does not make the batches re-bake over and over. Spot lights are never baked: the
@@ -21,6 +21,8 @@ public sealed class FixedLights
     /// <summary>The wait after a light was seen to move; it doubles with every move, up to <see cref="MaxHold"/>.</summary>
     public const int MovedHold = 30;
     public const int MaxHold = 600;
+    /// <summary>Lights fixed at once; any more that hold still are shaded per pixel like moving ones.</summary>
+    public const int MaxFixed = 128;
 
     public sealed class Entry
     {
@@ -31,6 +33,8 @@ public sealed class FixedLights
         public int Still;
         public int Hold = FirstHold;
         public bool IsFixed;
+        /// <summary>Its place among the fixed lights, where the shader finds its brightness; -1 when not fixed.</summary>
+        public int Index = -1;
         internal bool Seen;
 
         /// <summary>Where the light falls, as the shader takes it but without colour: what is baked.</summary>
@@ -55,6 +59,7 @@ public sealed class FixedLights
 
     readonly Dictionary<LightSource, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly List<Entry> all = new();
+    readonly Stack<int> freeIndices = new(Enumerable.Range(0, MaxFixed).Reverse());
 
     /// <summary>The lights baked now.</summary>
     public List<Entry> Fixed { get; } = new();
@@ -67,8 +72,16 @@ public sealed class FixedLights
     public static Vector3 Brightness(LightSource light) =>
         light.IsShining && !light.Object.IsDestroyed ? light.color * MathF.Max(0, light.intensity) : Vector3.Zero;
 
+    /// <summary>Each fixed light's colour times intensity this frame, at its <see cref="Entry.Index"/>; nothing elsewhere.</summary>
+    public void BrightnessByIndex(Span<Vector3> into)
+    {
+        into.Clear();
+        for (int i = 0; i < Fixed.Count; i++) into[Fixed[i].Index] = Brightness(Fixed[i].Light);
+    }
+
     public void Clear()
     {
+        foreach (var e in Fixed) freeIndices.Push(e.Index);
         entries.Clear();
         all.Clear();
         Fixed.Clear();
@@ -99,7 +112,7 @@ public sealed class FixedLights
                 continue;
             }
             if (e.Still < int.MaxValue) e.Still++;
-            if (!e.IsFixed && e.Still >= e.Hold && e.Kind != LightKind.Spot) Fix(e);
+            if (!e.IsFixed && e.Still >= e.Hold && e.Kind != LightKind.Spot && freeIndices.Count > 0) Fix(e);
         }
         for (int i = all.Count - 1; i >= 0; i--)
         {
@@ -147,6 +160,7 @@ public sealed class FixedLights
     void Fix(Entry e)
     {
         e.IsFixed = true;
+        e.Index = freeIndices.Pop();
         Fixed.Add(e);
         Changed.Add(RegionOf(e));
     }
@@ -154,6 +168,8 @@ public sealed class FixedLights
     void Free(Entry e)
     {
         e.IsFixed = false;
+        freeIndices.Push(e.Index);
+        e.Index = -1;
         Fixed.Remove(e);
         Changed.Add(RegionOf(e));
     }

@@ -38,7 +38,7 @@ public static unsafe class GpuMesh
         Raylib.UpdateMeshBuffer(mesh, SecondTexCoordBuffer, mesh.TexCoords2, data.VertexCount * 8, 0);
     }
 
-    // raylib's buffer slots: the tangents carry the first four baked shares, the second texture coordinates the rest.
+    // raylib's buffers: the tangents carry a vertex's first four baked lights, the second texture coordinates the rest.
     const int TangentBuffer = 4, SecondTexCoordBuffer = 5;
 
     static void CopyBaked(MeshData data, Mesh mesh)

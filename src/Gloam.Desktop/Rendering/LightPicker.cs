@@ -15,7 +15,8 @@ public struct ShaderLight
 /// Chooses the lights that matter: every frame the ones that shine on the camera's surroundings (directional
 /// lights first, then the brightest near ones), and for each thing drawn those of them that can reach it, up to
 /// what the shader takes. Read every frame, so a flicker or a light going out shows at once. A static batch
-/// takes only the lights not baked into it (<see cref="ForUnbaked"/>); a moving piece takes them all.
+/// takes only the lights not baked into it (<see cref="ForUnbaked"/>); a moving piece takes them all, those
+/// that hold still to be added up at its vertices (<see cref="ForMoving"/>).
 /// </summary>
 public sealed class LightPicker
 {
@@ -27,10 +28,10 @@ public sealed class LightPicker
     readonly ShaderLight[] candidates = new ShaderLight[MaxCandidates];
     readonly float[] scores = new float[MaxCandidates];
     readonly int[] byScore = new int[MaxCandidates];
-    readonly LightSource?[] sources = new LightSource?[MaxCandidates];
     readonly bool[] baked = new bool[MaxCandidates];
     readonly ShaderLight[] near = new ShaderLight[MaxLights];
     readonly ShaderLight[] selected = new ShaderLight[MaxLights];
+    readonly ShaderLight[] held = new ShaderLight[MaxLights];
 
     /// <summary>Lights shining this frame, up to <see cref="MaxCandidates"/>.</summary>
     public int Count { get; private set; }
@@ -70,7 +71,6 @@ public sealed class LightPicker
             }
             scores[slot] = score;
             candidates[slot] = ToShader(l, pos);
-            sources[slot] = l;
             baked[slot] = fixedLights != null && fixedLights.IsFixed(l);
         }
         for (int i = 0; i < Count; i++) byScore[i] = i;
@@ -93,28 +93,44 @@ public sealed class LightPicker
     }
 
     /// <summary>The most relevant of this frame's lights whose reach touches a box, up to <see cref="MaxLights"/>.</summary>
-    public ReadOnlySpan<ShaderLight> For(Vector3 min, Vector3 max) => Select(min, max, null);
+    public ReadOnlySpan<ShaderLight> For(Vector3 min, Vector3 max) => Select(min, max, unbakedOnly: false);
+
+    /// <summary>Like <see cref="For"/> for a static batch: leaves out the lights baked into the batches.</summary>
+    public ReadOnlySpan<ShaderLight> ForUnbaked(Vector3 min, Vector3 max) => Select(min, max, unbakedOnly: true);
 
     /// <summary>
-    /// Like <see cref="For"/> for a static batch: leaves out the lights baked into it, but keeps the baked-elsewhere
-    /// lights named in <paramref name="perPixel"/>, which reach the batch without a slot in it.
+    /// The lights that reach a moving piece's box: those that move for its pixels, the result, and those that
+    /// hold still for its vertices, in <paramref name="fixedOnes"/>; up to <see cref="MaxLights"/> of each.
     /// </summary>
-    public ReadOnlySpan<ShaderLight> ForUnbaked(Vector3 min, Vector3 max, List<LightSource> perPixel) => Select(min, max, perPixel);
+    public ReadOnlySpan<ShaderLight> ForMoving(Vector3 min, Vector3 max, out ReadOnlySpan<ShaderLight> fixedOnes)
+    {
+        int n = 0, h = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            int c = byScore[i];
+            if (!Reaches(candidates[c], min, max)) continue;
+            if (baked[c]) { if (h < MaxLights) held[h++] = candidates[c]; }
+            else if (n < MaxLights) selected[n++] = candidates[c];
+        }
+        fixedOnes = held.AsSpan(0, h);
+        return selected.AsSpan(0, n);
+    }
 
-    ReadOnlySpan<ShaderLight> Select(Vector3 min, Vector3 max, List<LightSource>? perPixel)
+    static bool Reaches(in ShaderLight l, Vector3 min, Vector3 max)
+    {
+        if (l.PositionKind.W >= 1.5f) return true;
+        var p = new Vector3(l.PositionKind.X, l.PositionKind.Y, l.PositionKind.Z);
+        return Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) < l.ColorRange.W * l.ColorRange.W;
+    }
+
+    ReadOnlySpan<ShaderLight> Select(Vector3 min, Vector3 max, bool unbakedOnly)
     {
         int n = 0;
         for (int i = 0; i < Count && n < MaxLights; i++)
         {
             int c = byScore[i];
-            if (perPixel != null && baked[c] && !perPixel.Contains(sources[c]!)) continue;
-            ref var l = ref candidates[c];
-            if (l.PositionKind.W < 1.5f)
-            {
-                var p = new Vector3(l.PositionKind.X, l.PositionKind.Y, l.PositionKind.Z);
-                if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) >= l.ColorRange.W * l.ColorRange.W) continue;
-            }
-            selected[n++] = l;
+            if (unbakedOnly && baked[c]) continue;
+            if (Reaches(candidates[c], min, max)) selected[n++] = candidates[c];
         }
         return selected.AsSpan(0, n);
     }

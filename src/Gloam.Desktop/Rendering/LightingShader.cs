@@ -9,10 +9,35 @@ namespace Gloam.Desktop.Rendering;
 /// alpha is 0 glow by themselves. GLSL 330 first; GLSL 100 where only that compiles.
 /// Built in variants: the one for the static batches adds the light baked into their vertices (see
 /// <see cref="LightBaker"/>) and shades per pixel only what is not baked; the player's brightness costs a
-/// <c>pow</c> per pixel only in the variants made for a brightness other than 1.
+/// <c>pow</c> per pixel only in the variants made for a brightness other than 1; and each variant adds up a fixed
+/// number of lights (<see cref="Budgets"/>), because a software renderer runs a loop over lights to its full
+/// length whatever the count says: a surface lit by the flashlight alone pays for one light, not sixteen.
 /// </summary>
 public sealed unsafe class LightingShader : IDisposable
 {
+    // The share of one light at a point, without its colour; toLight comes back for the shine. Worked out
+    // without branches: the renderer runs every branch for a group of pixels anyway, and out of reach, outside
+    // a cone or behind the surface the sums come to nothing by themselves. LightMath does the same sums for the
+    // light baked into vertices: keep the two in step.
+    const string LightSums = """
+        float reach(float dd, float range)
+        {
+            float x = clamp(1.0 - dd / (range * range), 0.0, 1.0);
+            return x * x / (1.0 + 0.015 * dd);
+        }
+
+        float share(vec4 pk, vec4 dc, float range, vec3 p, vec3 n, out vec3 toLight)
+        {
+            bool sun = pk.w > 1.5;
+            vec3 d = pk.xyz - p;
+            float dd = dot(d, d);
+            toLight = sun ? -dc.xyz : d * inversesqrt(max(dd, 1e-8));
+            float cone = pk.w > 0.5 && !sun ? smoothstep(dc.w, mix(dc.w, 1.0, 0.35), -dot(toLight, dc.xyz)) : 1.0;
+            return (sun ? 1.0 : reach(dd, range)) * cone * max(dot(n, toLight), 0.0);
+        }
+
+        """;
+
     const string VertexBody = """
         IN vec3 vertexPosition;
         IN vec2 vertexTexCoord;
@@ -25,23 +50,38 @@ public sealed unsafe class LightingShader : IDisposable
         OUT vec2 fragTexCoord;
         OUT vec4 fragColor;
         OUT vec3 fragNormal;
-        #ifdef BAKED
-        IN vec4 vertexTangent;   // the shares of the batch's first four light slots
-        IN vec2 vertexTexCoord2; // and of the last two
-        uniform vec3 slotLight[BAKED_SLOTS];
         OUT vec3 fragBaked;
+        #ifdef BAKED
+        IN vec4 vertexTangent;   // the vertex's four strongest fixed lights: place and share in one number each
+        IN vec2 vertexTexCoord2; // and the next two
+        uniform vec3 fixedLight[MAX_FIXED]; // colour times intensity of every fixed light this frame
+        vec3 fixedShare(float kept)
+        {
+            float place = floor(kept / 65536.0);
+            return fixedLight[int(place)] * ((kept - place * 65536.0) / 65535.0);
+        }
+        #else
+        uniform vec4 vertexLightPosKind[VERTEX_LIGHTS];
+        uniform vec4 vertexLightDirCone[VERTEX_LIGHTS];
+        uniform vec4 vertexLightColorRange[VERTEX_LIGHTS];
         #endif
         void main()
         {
-        #ifdef BAKED
-            fragBaked = slotLight[0] * vertexTangent.x + slotLight[1] * vertexTangent.y + slotLight[2] * vertexTangent.z
-                + slotLight[3] * vertexTangent.w + slotLight[4] * vertexTexCoord2.x + slotLight[5] * vertexTexCoord2.y;
-        #endif
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #ifdef BAKED
+            fragBaked = fixedShare(vertexTangent.x) + fixedShare(vertexTangent.y) + fixedShare(vertexTangent.z)
+                + fixedShare(vertexTangent.w) + fixedShare(vertexTexCoord2.x) + fixedShare(vertexTexCoord2.y);
+        #else
+            // A moving piece takes the lights that hold still at its vertices, as the static batches bake them.
+            fragBaked = vec3(0.0);
+            vec3 toLight;
+            for (int i = 0; i < VERTEX_LIGHTS; i++)
+                fragBaked += vertexLightColorRange[i].rgb * share(vertexLightPosKind[i], vertexLightDirCone[i], vertexLightColorRange[i].a, fragPosition, fragNormal, toLight);
+        #endif
         }
         """;
 
@@ -50,9 +90,7 @@ public sealed unsafe class LightingShader : IDisposable
         IN vec2 fragTexCoord;
         IN vec4 fragColor;
         IN vec3 fragNormal;
-        #ifdef BAKED
         IN vec3 fragBaked;
-        #endif
         uniform sampler2D texture0;
         uniform sampler2D grimeMap;
         uniform vec4 colDiffuse;
@@ -63,19 +101,12 @@ public sealed unsafe class LightingShader : IDisposable
         uniform float gamma;
         #endif
         uniform vec3 viewPos;
-        uniform int lightCount;
-        uniform vec4 lightPosKind[MAX_LIGHTS];
-        uniform vec4 lightDirCone[MAX_LIGHTS];
-        uniform vec4 lightColorRange[MAX_LIGHTS];
+        #if LIGHTS > 0
+        uniform vec4 lightPosKind[LIGHTS];
+        uniform vec4 lightDirCone[LIGHTS];
+        uniform vec4 lightColorRange[LIGHTS];
+        #endif
         FRAG_OUT
-
-        // How much of a light is left at a squared distance: a smooth fall to nothing at its range.
-        // LightMath does the same sums for the light baked into vertices: keep the two in step.
-        float reach(float dd, float range)
-        {
-            float x = clamp(1.0 - dd / (range * range), 0.0, 1.0);
-            return x * x / (1.0 + 0.015 * dd);
-        }
 
         // Smooth noise over world space: grime that does not repeat with the texture. The noise is baked into
         // a tile and read along a slanted plane, so every wall, floor and ceiling cuts through it.
@@ -98,47 +129,21 @@ public sealed unsafe class LightingShader : IDisposable
             }
             else
             {
-                vec3 n = normalize(fragNormal);
                 albedo *= 0.68 + 0.32 * grime(fragPosition * 0.8);
+                vec3 light = ambient + fragBaked;
+        #if LIGHTS > 0
+                vec3 n = normalize(fragNormal);
                 vec3 toEye = normalize(viewPos - fragPosition);
-                vec3 light = ambient;
-        #ifdef BAKED
-                light += fragBaked;
-        #endif
-                for (int i = 0; i < MAX_LIGHTS; i++)
+                for (int i = 0; i < LIGHTS; i++)
                 {
-                    if (i >= lightCount) break;
-                    vec4 pk = lightPosKind[i];
-                    vec4 dc = lightDirCone[i];
+                    vec3 toLight;
                     vec4 cr = lightColorRange[i];
-                    vec3 l;
-                    float amount;
-                    if (pk.w > 1.5)
-                    {
-                        l = -dc.xyz;
-                        amount = 1.0;
-                    }
-                    else
-                    {
-                        vec3 d = pk.xyz - fragPosition;
-                        float dd = dot(d, d);
-                        if (dd >= cr.a * cr.a) continue;
-                        l = d * inversesqrt(max(dd, 1e-8));
-                        amount = reach(dd, cr.a);
-                        if (pk.w > 0.5)
-                        {
-                            float along = -dot(l, dc.xyz);
-                            if (along <= dc.w) continue;
-                            float inner = mix(dc.w, 1.0, 0.35);
-                            amount *= smoothstep(dc.w, inner, along);
-                        }
-                    }
-                    float diffuse = dot(n, l);
-                    if (diffuse <= 0.0) continue;
-                    float shine = max(dot(n, normalize(l + toEye)), 0.0);
+                    float amount = share(lightPosKind[i], lightDirCone[i], cr.a, fragPosition, n, toLight);
+                    float shine = max(dot(n, normalize(toLight + toEye)), 0.0);
                     shine *= shine; shine *= shine; shine *= shine; shine *= shine;
-                    light += cr.rgb * (amount * diffuse * (1.0 + 0.12 * shine));
+                    light += cr.rgb * (amount * (1.0 + 0.12 * shine));
                 }
+        #endif
                 colour = albedo * light;
             }
             float dist = length(viewPos - fragPosition);
@@ -154,36 +159,45 @@ public sealed unsafe class LightingShader : IDisposable
         }
         """;
 
-    static readonly string CommonDefines = "#define MAX_LIGHTS " + LightPicker.MaxLights + "\n" +
-        "#define BAKED_SLOTS " + LightBaker.Slots + "\n" +
+    /// <summary>The numbers of lights the variants add up; a draw takes the smallest that holds its lights.</summary>
+    public static readonly int[] Budgets = [0, 1, 2, 4, 8, LightPicker.MaxLights];
+
+    /// <summary>The smallest budget that holds <paramref name="lights"/> lights, as an index into <see cref="Budgets"/>.</summary>
+    public static int BudgetFor(int lights)
+    {
+        int i = 0;
+        while (i < Budgets.Length - 1 && Budgets[i] < lights) i++;
+        return i;
+    }
+
+    static readonly string CommonDefines = "#define MAX_FIXED " + FixedLights.MaxFixed + "\n" +
+        "#define VERTEX_LIGHTS " + LightPicker.MaxLights + "\n" +
         "#define GRIME_SCALE " + (1.0 / GrimeTexture.Cells).ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture) + "\n";
 
-    string Defines => CommonDefines + (Baked ? "#define BAKED\n" : "") + (WithBrightness ? "#define BRIGHTNESS\n" : "");
+    string Defines => CommonDefines + "#define LIGHTS " + Lights + "\n" + (Baked ? "#define BAKED\n" : "") + (WithBrightness ? "#define BRIGHTNESS\n" : "");
 
     string Source330(string body, bool fragment) =>
         "#version 330\n" + Defines +
         (fragment ? "#define IN in\n#define TEX texture\n#define FRAG_OUT out vec4 finalColor;\n#define FRAG_COLOR finalColor\n"
-                  : "#define IN in\n#define OUT out\n") + body;
+                  : "#define IN in\n#define OUT out\n") + LightSums + body;
 
     string Source100(string body, bool fragment) =>
         "#version 100\nprecision mediump float;\n" + Defines +
         (fragment ? "#define IN varying\n#define TEX texture2D\n#define FRAG_OUT\n#define FRAG_COLOR gl_FragColor\n"
-                  : "#define IN attribute\n#define OUT varying\n") + body;
+                  : "#define IN attribute\n#define OUT varying\n") + LightSums + body;
 
-    readonly int locAmbient, locFogColor, locFogDensity, locGamma = -1, locViewPos, locLightCount, locPosKind, locDirCone, locColorRange, locSlotLight = -1;
-    readonly Vector4[] posKind = new Vector4[LightPicker.MaxLights];
-    readonly Vector4[] dirCone = new Vector4[LightPicker.MaxLights];
-    readonly Vector4[] colorRange = new Vector4[LightPicker.MaxLights];
-    readonly Vector3[] slotLight = new Vector3[LightBaker.Slots];
-    int loadedCount = -1;
-    bool slotsLoaded;
+    readonly int locAmbient, locFogColor, locFogDensity, locGamma = -1, locViewPos, locFixedLight = -1;
+
+    readonly UniformLights? pixelLights, vertexLights;
 
     /// <param name="baked">For the static batches: adds the light baked into their vertices.</param>
     /// <param name="withBrightness">Applies the player's brightness; without it the brightness is taken as 1.</param>
-    public LightingShader(bool baked = false, bool withBrightness = true)
+    /// <param name="lights">How many lights it adds up per pixel, one of <see cref="Budgets"/>.</param>
+    public LightingShader(bool baked = false, bool withBrightness = true, int lights = LightPicker.MaxLights)
     {
         Baked = baked;
         WithBrightness = withBrightness;
+        Lights = Math.Clamp(lights, 0, LightPicker.MaxLights);
         uint fallback = Rlgl.GetShaderIdDefault();
         Shader = Raylib.LoadShaderFromMemory(Source330(VertexBody, false), Source330(FragmentBody, true));
         Version = "GLSL 330";
@@ -200,14 +214,13 @@ public sealed unsafe class LightingShader : IDisposable
         locFogColor = Location("fogColor");
         locFogDensity = Location("fogDensity");
         if (withBrightness) locGamma = Location("gamma");
-        if (baked) locSlotLight = Location("slotLight");
+        if (baked) locFixedLight = Location("fixedLight");
         locViewPos = Location("viewPos");
-        locLightCount = Location("lightCount");
-        locPosKind = Location("lightPosKind");
-        locDirCone = Location("lightDirCone");
-        locColorRange = Location("lightColorRange");
+        if (Lights > 0) pixelLights = new UniformLights(this, "light", Lights);
+        if (!baked) vertexLights = new UniformLights(this, "vertexLight", LightPicker.MaxLights);
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Location("matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Location("matNormal");
+        // A baked surface without lights per pixel leaves the normal unused, and the driver drops the matrix that turns it.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Lights > 0 || !baked ? Location("matNormal") : Raylib.GetShaderLocation(Shader, "matNormal");
         // raylib binds a material's second map to the slot this location names.
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Location("grimeMap");
     }
@@ -216,6 +229,8 @@ public sealed unsafe class LightingShader : IDisposable
     public string Version { get; }
     public bool Baked { get; }
     public bool WithBrightness { get; }
+    /// <summary>The lights it adds up per pixel: fewer are padded with lights that give nothing.</summary>
+    public int Lights { get; }
 
     int Location(string name)
     {
@@ -232,43 +247,60 @@ public sealed unsafe class LightingShader : IDisposable
         Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogDensity, MathF.Max(0, fogDensity), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locViewPos, eye, ShaderUniformDataType.Vec3);
-        loadedCount = -1;
-        slotsLoaded = false;
+        pixelLights?.Forget();
+        vertexLights?.Forget();
     }
 
-    /// <summary>The colour times intensity of each baked light slot of the next batch drawn.</summary>
-    public void SetSlots(ReadOnlySpan<Vector3> slots)
+    /// <summary>The colour times intensity of every fixed light this frame, by its place (<see cref="FixedLights.BrightnessByIndex"/>).</summary>
+    public void SetFixed(Vector3[] brightness)
     {
-        if (slotsLoaded && slots.SequenceEqual(slotLight)) return;
-        slots.CopyTo(slotLight);
-        slotsLoaded = true;
-        Raylib.SetShaderValueV(Shader, locSlotLight, slotLight, ShaderUniformDataType.Vec3, LightBaker.Slots);
+        if (Baked) Raylib.SetShaderValueV(Shader, locFixedLight, brightness, ShaderUniformDataType.Vec3, FixedLights.MaxFixed);
     }
 
-    /// <summary>The lights of the next things drawn; sent to the card only when they differ from the last set.</summary>
-    public void SetLights(ReadOnlySpan<ShaderLight> lights)
+    /// <summary>The lights of the next things drawn, shaded per pixel: at most <see cref="Lights"/>.</summary>
+    public void SetLights(ReadOnlySpan<ShaderLight> lights) => pixelLights?.Load(lights);
+
+    /// <summary>The lights of the next moving piece drawn, added up at its vertices: those that hold still.</summary>
+    public void SetVertexLights(ReadOnlySpan<ShaderLight> lights) => vertexLights?.Load(lights);
+
+    /// <summary>
+    /// One array of lights in the shader, sent to the card only when it differs from the last set, places beyond
+    /// the lights given filled with lights that give nothing.
+    /// </summary>
+    sealed class UniformLights(LightingShader owner, string prefix, int size)
     {
-        int n = lights.Length;
-        if (n == loadedCount && Same(lights)) return;
-        for (int i = 0; i < n; i++)
+        static readonly ShaderLight Nothing = new() { PositionKind = Vector4.Zero, DirectionCone = new Vector4(0, 0, 1, 0), ColorRange = new Vector4(0, 0, 0, 1) };
+
+        readonly int locPosKind = owner.Location(prefix + "PosKind"), locDirCone = owner.Location(prefix + "DirCone"), locColorRange = owner.Location(prefix + "ColorRange");
+        readonly Vector4[] posKind = new Vector4[size], dirCone = new Vector4[size], colorRange = new Vector4[size];
+        int loaded = -1;
+
+        public void Forget() => loaded = -1;
+
+        public void Load(ReadOnlySpan<ShaderLight> lights)
         {
-            posKind[i] = lights[i].PositionKind;
-            dirCone[i] = lights[i].DirectionCone;
-            colorRange[i] = lights[i].ColorRange;
+            int n = Math.Min(lights.Length, size);
+            if (n == loaded && Same(lights[..n])) return;
+            for (int i = 0; i < size; i++)
+            {
+                ref readonly var l = ref i < n ? ref lights[i] : ref Nothing;
+                posKind[i] = l.PositionKind;
+                dirCone[i] = l.DirectionCone;
+                colorRange[i] = l.ColorRange;
+            }
+            loaded = n;
+            var shader = owner.Shader;
+            Raylib.SetShaderValueV(shader, locPosKind, posKind, ShaderUniformDataType.Vec4, size);
+            Raylib.SetShaderValueV(shader, locDirCone, dirCone, ShaderUniformDataType.Vec4, size);
+            Raylib.SetShaderValueV(shader, locColorRange, colorRange, ShaderUniformDataType.Vec4, size);
         }
-        loadedCount = n;
-        Raylib.SetShaderValue(Shader, locLightCount, n, ShaderUniformDataType.Int);
-        if (n == 0) return;
-        Raylib.SetShaderValueV(Shader, locPosKind, posKind, ShaderUniformDataType.Vec4, n);
-        Raylib.SetShaderValueV(Shader, locDirCone, dirCone, ShaderUniformDataType.Vec4, n);
-        Raylib.SetShaderValueV(Shader, locColorRange, colorRange, ShaderUniformDataType.Vec4, n);
-    }
 
-    bool Same(ReadOnlySpan<ShaderLight> lights)
-    {
-        for (int i = 0; i < lights.Length; i++)
-            if (posKind[i] != lights[i].PositionKind || dirCone[i] != lights[i].DirectionCone || colorRange[i] != lights[i].ColorRange) return false;
-        return true;
+        bool Same(ReadOnlySpan<ShaderLight> lights)
+        {
+            for (int i = 0; i < lights.Length; i++)
+                if (posKind[i] != lights[i].PositionKind || dirCone[i] != lights[i].DirectionCone || colorRange[i] != lights[i].ColorRange) return false;
+            return true;
+        }
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

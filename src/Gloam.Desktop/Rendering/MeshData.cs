@@ -15,9 +15,9 @@ public sealed class MeshData
     public readonly List<Vector2> Uvs = new();
     public readonly List<uint> Colors = new();
     public readonly List<ushort> Indices = new();
-    /// <summary>Baked light per vertex, one share for each of a batch's first four light slots (empty when not baked).</summary>
+    /// <summary>Baked light per vertex: its four strongest fixed lights, each a place and a share (<see cref="LightBaker.Encode"/>); empty when not baked.</summary>
     public readonly List<Vector4> BakedA = new();
-    /// <summary>The shares of slots five and six.</summary>
+    /// <summary>Its fifth and sixth strongest.</summary>
     public readonly List<Vector2> BakedB = new();
 
     public int VertexCount => Positions.Count;

@@ -34,10 +34,6 @@ public sealed class StaticBatches
         public int BakedGeneration = -1;
         /// <summary>Incremented on every bake, so the uploader knows to replace the baked light.</summary>
         public int BakeVersion;
-        /// <summary>The fixed lights baked into this batch, one per slot.</summary>
-        public readonly FixedLights.Entry?[] Slots = new FixedLights.Entry?[LightBaker.Slots];
-        /// <summary>Fixed lights that reach this batch but found no slot: shaded per pixel here.</summary>
-        public readonly List<Engine.LightSource> PerPixel = new();
     }
 
     readonly Dictionary<(int Texture, int X, int Z), Batch> batches = new();

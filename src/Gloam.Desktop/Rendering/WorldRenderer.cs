@@ -8,15 +8,21 @@ namespace Gloam.Desktop.Rendering;
 /// Draws the level from its main camera: static pieces from their batches, moving pieces one by one, with the
 /// lighting shader fed the chosen lights, the ambient colour and the fog of the level every frame. Lights that
 /// hold still are baked into the static batches' vertices (<see cref="FixedLights"/>, <see cref="LightBaker"/>),
-/// so a static surface's pixel adds only the flashlight and the lights that move.
+/// so a static surface's pixel adds only the flashlight and the lights that move; a moving piece adds the lights
+/// that hold still at its vertices, cut as finely as the batches.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
     const int MaxCachedShapes = 4096;
 
-    /// <summary>The shader variants by [baked, with brightness]; made when first needed.</summary>
-    readonly LightingShader?[,] shaders = new LightingShader?[2, 2];
+    /// <summary>The shader variants by [baked, with brightness, budget of lights]; made when first needed.</summary>
+    readonly LightingShader?[,,] shaders = new LightingShader?[2, 2, LightingShader.Budgets.Length];
+    /// <summary>The frame each variant was last given the frame's uniforms in.</summary>
+    readonly int[,,] shaderFrame = new int[2, 2, LightingShader.Budgets.Length];
     readonly LightingShader shader;
+    int frame;
+    Vector3 frameEye;
+    LevelEnvironment? frameEnv;
     readonly Texture2D[] textures;
     readonly Texture2D grime;
     readonly Material[] materials;
@@ -24,7 +30,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<StaticBatches.Batch, (int Generation, int BakeVersion, List<Mesh> Meshes)> uploaded = new(ReferenceEqualityComparer.Instance);
     readonly FixedLights fixedLights = new();
     readonly LightBaker baker = new();
-    readonly Vector3[] slotLight = new Vector3[LightBaker.Slots];
+    readonly Vector3[] fixedBrightness = new Vector3[FixedLights.MaxFixed];
     readonly Dictionary<ShapeKey, Mesh> shapeCache = new();
     readonly LightPicker lights = new();
     readonly StillFrame still = new();
@@ -38,8 +44,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <param name="surfacePixels">The pixels of every surface pattern (<see cref="SurfaceTextures.GenerateAll"/>), made while the window opened.</param>
     public WorldRenderer(byte[][] surfacePixels)
     {
-        shader = Variant(baked: false, withBrightness: false);
-        Variant(baked: true, withBrightness: false);
+        shader = Variant(baked: false, withBrightness: false, LightingShader.Budgets.Length - 1);
         grime = MakeTexture(GrimeTexture.Generate(), GrimeTexture.Size, mipmaps: false);
         textures = new Texture2D[SurfaceTextures.Names.Length];
         materials = new Material[textures.Length];
@@ -57,8 +62,25 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public string ShaderVersion => shader.Version;
 
-    LightingShader Variant(bool baked, bool withBrightness) =>
-        shaders[baked ? 1 : 0, withBrightness ? 1 : 0] ??= new LightingShader(baked, withBrightness);
+    LightingShader Variant(bool baked, bool withBrightness, int budget) =>
+        shaders[baked ? 1 : 0, withBrightness ? 1 : 0, budget] ??= new LightingShader(baked, withBrightness, LightingShader.Budgets[budget]);
+
+    /// <summary>The variant that adds up <paramref name="lights"/> lights, ready with this frame's uniforms.</summary>
+    LightingShader ShaderFor(bool baked, int lights)
+    {
+        // At a brightness of 1 the gamma is left out of the shader rather than raised to the power of 1 per pixel.
+        bool withBrightness = Brightness != 1f;
+        int budget = LightingShader.BudgetFor(lights);
+        var variant = Variant(baked, withBrightness, budget);
+        ref int stamp = ref shaderFrame[baked ? 1 : 0, withBrightness ? 1 : 0, budget];
+        if (stamp != frame && frameEnv != null)
+        {
+            stamp = frame;
+            variant.SetFrame(frameEye, frameEnv.AmbientColor, frameEnv.FogColor, frameEnv.FogDensity, Brightness);
+            variant.SetFixed(fixedBrightness);
+        }
+        return variant;
+    }
 
     /// <summary>The player's brightness, a gamma on the lit colour (see <see cref="Gamma"/>).</summary>
     public float Brightness { get; set; } = 1f;
@@ -165,12 +187,10 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     void DrawWorld(LevelEnvironment env, Vector3 eye, Matrix4x4 view, Matrix4x4 projection, SceneIndex index)
     {
-        // At a brightness of 1 the gamma is left out of the shader rather than raised to the power of 1 per pixel.
-        bool withBrightness = Brightness != 1f;
-        var moving = Variant(baked: false, withBrightness);
-        var baked = Variant(baked: true, withBrightness);
-        moving.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity, Brightness);
-        baked.SetFrame(eye, env.AmbientColor, env.FogColor, env.FogDensity, Brightness);
+        frame = frame == int.MaxValue ? 1 : frame + 1;
+        frameEye = eye;
+        frameEnv = env;
+        fixedLights.BrightnessByIndex(fixedBrightness);
 
         // raylib's 3D mode sets up depth testing; our own matrices replace its camera.
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
@@ -191,12 +211,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         drawOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (_, batch) in drawOrder)
         {
+            var perPixel = lights.ForUnbaked(batch.Min, batch.Max);
+            var baked = ShaderFor(baked: true, perPixel.Length);
             var material = materials[batch.Texture];
             material.Shader = baked.Shader;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            baked.SetLights(lights.ForUnbaked(batch.Min, batch.Max, batch.PerPixel));
-            LightBaker.SlotBrightness(batch, slotLight);
-            baked.SetSlots(slotLight);
+            baked.SetLights(perPixel);
             foreach (var mesh in uploaded[batch].Meshes)
             {
                 Raylib.DrawMesh(mesh, material, identity);
@@ -216,7 +236,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             float radius = (s.size * Vector3.Abs(scale)).Length() * 0.5f;
             if (!frustum.MayContainSphere(centre, radius)) continue;
             var mesh = ShapeMesh(s, scale);
-            moving.SetLights(lights.For(centre - new Vector3(radius), centre + new Vector3(radius)));
+            var lit = lights.ForMoving(centre - new Vector3(radius), centre + new Vector3(radius), out var held);
+            var moving = ShaderFor(baked: false, lit.Length);
+            moving.SetLights(lit);
+            moving.SetVertexLights(held);
             var material = materials[SurfaceTextures.IndexOf(s.texture)];
             material.Shader = moving.Shader;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(s.color, s.emissive);
@@ -264,7 +287,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (shapeCache.Count >= MaxCachedShapes) ClearShapeCache();
         scratch.Clear();
         ShapeTessellator.Add(scratch, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(Vector3.One, false),
-            new ShapeTessellator.Placement(Vector3.Zero, Quaternion.Identity, scale));
+            new ShapeTessellator.Placement(Vector3.Zero, Quaternion.Identity, scale), LightBaker.Cell);
         mesh = GpuMesh.Upload(scratch);
         shapeCache[key] = mesh;
         return mesh;
