@@ -99,9 +99,10 @@ public sealed class FixedLights
             if (!light.IsAttached || light.Object.IsDestroyed) continue;
             if (!entries.TryGetValue(light, out var e))
             {
-                entries[light] = e = new Entry { Light = light };
+                entries[light] = e = new Entry { Light = light, Seen = true };
                 all.Add(e);
                 Record(e);
+                continue;
             }
             e.Seen = true;
             if (Moved(e))

@@ -68,4 +68,34 @@ public class LightPickerTests
         Assert.Equal(MathF.Cos(30 * MathF.PI / 180), spot.DirectionCone.W, 4);
         Assert.Equal(8f, spot.ColorRange.W);
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(3, 4)]
+    [InlineData(8, 8)]
+    [InlineData(9, 16)]
+    [InlineData(40, 16)]
+    public void A_draw_takes_the_shader_with_the_fewest_lights_that_hold_its_own(int lights, int budget)
+    {
+        Assert.Equal(budget, LightingShader.Budgets[LightingShader.BudgetFor(lights)]);
+    }
+
+    [Fact]
+    public void Static_batches_leave_out_the_baked_lights_and_moving_pieces_take_them_at_their_vertices()
+    {
+        using var level = new TestLevel(Lamp("Held", 0) + "," + Lamp("Torch", 1, kind: "Spot"));
+        var index = level.Index();
+        var fixedLights = new FixedLights();
+        for (int i = 0; i <= FixedLights.FirstHold; i++) fixedLights.Observe(index.Lights);
+        var picker = new LightPicker();
+        picker.Pick(index.Lights, Vector3.Zero, fixedLights);
+        var box = (Min: new Vector3(-1, 0, -1), Max: new Vector3(1, 2, 1));
+
+        Assert.Equal(2, picker.For(box.Min, box.Max).Length);
+        Assert.Equal(1f, Assert.Single(picker.ForUnbaked(box.Min, box.Max).ToArray()).PositionKind.W);
+        var perPixel = picker.ForMoving(box.Min, box.Max, out var atVertices);
+        Assert.Equal(1f, Assert.Single(perPixel.ToArray()).PositionKind.W);
+        Assert.Equal(0f, Assert.Single(atVertices.ToArray()).PositionKind.W);
+    }
 }

@@ -71,6 +71,50 @@ public class ShapeAndViewTests
             Assert.True(Vector3.Dot(m.Normals[i], m.Positions[i]) > 0, $"normal {i} points inwards");
     }
 
+    [Theory]
+    [InlineData(MeshKind.Box, 5f, 3f, 0.4f)]
+    [InlineData(MeshKind.Box, 0.8f, 0.8f, 0.8f)]
+    [InlineData(MeshKind.Plane, 7.5f, 0f, 2f)]
+    [InlineData(MeshKind.Cylinder, 1f, 4.5f, 1f)]
+    [InlineData(MeshKind.Sphere, 2f, 2f, 2f)]
+    public void Faces_cut_into_cells_keep_their_surface_and_pattern_and_the_count_the_batches_plan_for(MeshKind kind, float x, float y, float z)
+    {
+        var size = new Vector3(x, y, z);
+        var whole = Shape(kind, size);
+        var cut = new MeshData();
+        ShapeTessellator.Add(cut, kind, size, Vector3.Zero, 1, MeshData.Pack(Vector3.One, false), ShapeTessellator.Placement.Identity, cell: 1f);
+        Assert.Equal(ShapeTessellator.VertexCount(kind, size, Vector3.One, 1f), cut.VertexCount);
+        Assert.Equal(whole.Positions.Aggregate(Vector3.Min), cut.Positions.Aggregate(Vector3.Min));
+        Assert.Equal(whole.Positions.Aggregate(Vector3.Max), cut.Positions.Aggregate(Vector3.Max));
+        Assert.Equal(whole.Uvs.Aggregate(Vector2.Max), cut.Uvs.Aggregate(Vector2.Max));
+        Assert.Equal(Area(whole), Area(cut), 3);
+        if (kind is MeshKind.Box or MeshKind.Plane)
+            for (int t = 0; t < cut.Indices.Count; t += 3)
+                for (int k = 0; k < 3; k++)
+                    Assert.True(Vector3.Distance(cut.Positions[cut.Indices[t + k]], cut.Positions[cut.Indices[t + (k + 1) % 3]]) <= MathF.Sqrt(2) + 1e-4f, "a cell is longer than asked");
+    }
+
+    [Fact]
+    public void Cutting_stops_at_a_hundred_cells_an_edge_so_a_huge_box_still_fits_one_mesh()
+    {
+        var huge = new Vector3(500, 500, 500);
+        Assert.Equal(ShapeTessellator.MaxCuts, ShapeTessellator.Cuts(500, 1));
+        Assert.True(ShapeTessellator.VertexCount(MeshKind.Box, huge, Vector3.One, 1f) <= MeshData.MaxVertices);
+        Assert.Equal(1, ShapeTessellator.Cuts(float.NaN, 1));
+        Assert.Equal(1, ShapeTessellator.Cuts(3, ShapeTessellator.Uncut));
+    }
+
+    static float Area(MeshData m)
+    {
+        float area = 0;
+        for (int t = 0; t < m.Indices.Count; t += 3)
+        {
+            var a = m.Positions[m.Indices[t]];
+            area += Vector3.Cross(m.Positions[m.Indices[t + 1]] - a, m.Positions[m.Indices[t + 2]] - a).Length() * 0.5f;
+        }
+        return area;
+    }
+
     [Fact]
     public void A_plane_shows_from_above_and_below_and_texture_repeats_follow_the_surface_size_times_tiling()
     {
