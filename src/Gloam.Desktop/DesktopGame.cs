@@ -118,11 +118,12 @@ public sealed class DesktopGame : IDisposable
 
     void OpenWindow()
     {
-        // The surface patterns are made on worker threads while the window and its GL context come up.
+        // The surface patterns and the interface's faces are made on worker threads while the window and its GL context come up.
         var surfacePixels = Task.Run(() => SurfaceTextures.GenerateAll());
+        var faces = UiFonts.RasteriseInBackground();
         window.Open(settings);
         renderer = new WorldRenderer(surfacePixels.Result);
-        fonts = new UiFonts();
+        fonts = new UiFonts(faces.Result);
         text = new TextPainter(fonts);
         widgets = new WidgetLayer(text);
         overlay = new SettingsOverlay(fonts, text);
