@@ -33,12 +33,12 @@ public sealed class UiFonts : IDisposable
     readonly List<Font> loaded = new();
 
     /// <summary>Both faces rasterised side by side on worker threads; needs no window.</summary>
-    public static Task<Faces> RasteriseInBackground()
+    public static async Task<Faces> RasteriseInBackground()
     {
         var codepoints = Codepoints();
         var sans = Task.Run(() => FontAtlas.Rasterise(SansFiles, LoadSize, codepoints));
         var serif = Task.Run(() => FontAtlas.Rasterise(SerifFiles, LoadSize, codepoints));
-        return Task.WhenAll(sans, serif).ContinueWith(_ => new Faces(sans.Result, serif.Result), TaskScheduler.Default);
+        return new Faces(await sans.ConfigureAwait(false), await serif.ConfigureAwait(false));
     }
 
     /// <summary>Uploads the faces rasterised in the background; on the window's thread, once it is open.</summary>
