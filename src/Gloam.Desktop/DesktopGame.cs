@@ -139,6 +139,7 @@ public sealed class DesktopGame : IDisposable
         var faces = UiFonts.RasteriseInBackground();
         var pictures = PicturePainter.MakeInBackground();
         window.Open(settings);
+        var soundCard = AudioOutput.OpenDeviceInBackground();
         renderer = new WorldRenderer(surfacePixels.Result);
         fonts = new UiFonts(faces.Result);
         text = new TextPainter(fonts);
@@ -149,7 +150,7 @@ public sealed class DesktopGame : IDisposable
         engine = start!.Join();
         CrashReport.CurrentLevel = () => engine.Scene.Name;
         if (options.Dev) liveReload = new LiveReload(engine);
-        audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
+        audio = new AudioOutput(engine.Sounds.Bank, engine.Log, soundCard);
         quickClicks = X11ButtonEvents.TryOpen();
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
                         (fonts.HasSystemFont ? "" : "; no system font found, using raylib's own"));
