@@ -7,34 +7,32 @@ namespace Gloam.Desktop.Tests.EndToEnd;
 [Collection(GameProcess.WindowCollection)]
 public class GameSoundTests(ITestOutputHelper output)
 {
-    const string RadioLevel = """
+    /// <summary>A silent level with the player standing on a floor, and the objects given.</summary>
+    static string LevelWith(string objects) => $$"""
         { "environment": { "ambience": "" },
           "objects": [
             { "template": "player", "position": [0, 0.9, 0] },
             { "name": "Floor", "static": true, "position": [0, -0.1, 0], "components": [
                 { "type": "MeshShape", "mesh": "Box", "size": [20, 0.2, 20] },
                 { "type": "CollisionVolume", "shape": "Box", "size": [20, 0.2, 20] } ] },
-            { "name": "Radio", "position": [5, 1.6, 0], "components": [
-                { "type": "SoundEmitter", "clip": "radio-static", "loop": true, "playOnAwake": true, "volume": 1, "minDistance": 1, "maxDistance": 30 } ] }
+            {{objects}}
           ] }
         """;
+
+    static readonly string RadioLevel = LevelWith("""
+        { "name": "Radio", "position": [5, 1.6, 0], "components": [
+            { "type": "SoundEmitter", "clip": "radio-static", "loop": true, "playOnAwake": true, "volume": 1, "minDistance": 1, "maxDistance": 30 } ] }
+        """);
 
     /// <summary>
     /// Something that sounds once in the level's first frame, a long sound the workers are still making then:
     /// it must be heard all the same.
     /// </summary>
-    const string FirstFrameLevel = """
-        { "environment": { "ambience": "" },
-          "objects": [
-            { "template": "player", "position": [0, 0.9, 0] },
-            { "name": "Floor", "static": true, "position": [0, -0.1, 0], "components": [
-                { "type": "MeshShape", "mesh": "Box", "size": [20, 0.2, 20] },
-                { "type": "CollisionVolume", "shape": "Box", "size": [20, 0.2, 20] } ] },
-            { "name": "Path", "children": [ { "name": "P1", "position": [0, 0, 40] } ] },
-            { "name": "Box", "position": [0, 1.6, 2], "components": [
-                { "type": "WaypointWalker", "WayPoints": "Path", "walkSpeed": 0.01, "growlSound": "music-box", "growlInterval": 0 } ] }
-          ] }
-        """;
+    static readonly string FirstFrameLevel = LevelWith("""
+        { "name": "Path", "children": [ { "name": "P1", "position": [0, 0, 40] } ] },
+        { "name": "Box", "position": [0, 1.6, 2], "components": [
+            { "type": "WaypointWalker", "WayPoints": "Path", "walkSpeed": 0.01, "growlSound": "music-box", "growlInterval": 0 } ] }
+        """);
 
     /// <summary>A content folder of one level beside the real templates.</summary>
     static string Content(string home, string level)
