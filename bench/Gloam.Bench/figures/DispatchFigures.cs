@@ -45,7 +45,7 @@ public static class DispatchFigures
     static void Steady(Action a, Action b)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < 0.6)
+        while (clock.Elapsed.TotalSeconds < 1)
             for (int i = 0; i < 50; i++) { a(); b(); }
     }
 

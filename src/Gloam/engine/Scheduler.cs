@@ -121,6 +121,9 @@ public sealed class Scheduler
 
     readonly RunnableList frameRunnable = new(), afterFrameRunnable = new(), physicsRunnable = new();
     int runnableVersion;
+    // Where the loop of a phase is, for its guard to tell which behaviour failed. A field rather than a reference to
+    // the guard's local: the loop has no register to spare for it. Phases never nest.
+    int calling;
 
     internal void RunnableChanged() => runnableVersion++;
 
@@ -156,10 +159,11 @@ public sealed class Scheduler
         {
             try
             {
-                at = CallGathered<THook>(gathered.AsSpan(0, count), at, ref at, version);
+                at = CallGathered<THook>(gathered.AsSpan(0, count), at, version);
             }
             catch (Exception e)
             {
+                at = calling;
                 Report(gathered[at], step, e);
             }
             if (at < count && runnableVersion != version)
@@ -175,10 +179,10 @@ public sealed class Scheduler
     /// <summary>
     /// The hot loop of a phase, kept apart from the guard in <see cref="Run{THook}"/> so that the compiler keeps its
     /// state in registers. Every gathered behaviour is runnable for as long as the version holds, so none is checked;
-    /// returns where a step switched some behaviour, or the end. <paramref name="calling"/> tells the guard which one failed.
+    /// returns where a step switched some behaviour, or the end.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    int CallGathered<THook>(ReadOnlySpan<GameBehaviour> items, int from, ref int calling, int version) where THook : struct, IHook
+    int CallGathered<THook>(ReadOnlySpan<GameBehaviour> items, int from, int version) where THook : struct, IHook
     {
         for (int i = from; i < items.Length; i++)
         {
@@ -198,10 +202,11 @@ public sealed class Scheduler
         {
             try
             {
-                at = CallRunnable<THook>(CollectionsMarshal.AsSpan(list)[..n], at, ref at);
+                at = CallRunnable<THook>(CollectionsMarshal.AsSpan(list)[..n], at);
             }
             catch (Exception e)
             {
+                at = calling;
                 Report(list[at], step, e);
                 at++;
             }
@@ -210,7 +215,7 @@ public sealed class Scheduler
 
     /// <summary>The loop of <see cref="RunWhole{THook}"/>: each behaviour is checked, as steps may switch others.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static int CallRunnable<THook>(ReadOnlySpan<GameBehaviour> items, int from, ref int calling) where THook : struct, IHook
+    int CallRunnable<THook>(ReadOnlySpan<GameBehaviour> items, int from) where THook : struct, IHook
     {
         for (int i = from; i < items.Length; i++)
         {
