@@ -14,7 +14,8 @@ sealed class LevelBuildContext
     sealed class PendingComponent
     {
         public required SceneObject Owner;
-        public required JsonObject Definition;
+        /// <summary>The fields as written, with what a "with" of the object or a parent's set over them.</summary>
+        public required IList<KeyValuePair<string, JsonNode?>> Fields;
         public required string TypeName;
         public Component? Instance;
     }
@@ -25,6 +26,7 @@ sealed class LevelBuildContext
     readonly LevelValueReader values;
     readonly List<PendingComponent> pending = new();
     readonly HashSet<(SceneObject?, string)> siblingNames = new();
+    readonly Dictionary<string, ObjectDefinition> expandedTemplates = new(StringComparer.Ordinal);
     int objectCount;
     public readonly LevelProblemList Problems;
 
@@ -83,7 +85,10 @@ sealed class LevelBuildContext
 
     // ---------------- objects ----------------
 
-    public void CreateObject(JsonNode? node, SceneObject? parent, int depth)
+    public void CreateObject(JsonNode? node, SceneObject? parent, int depth) => CreateObject(node, parent, depth, null);
+
+    /// <param name="inherited">What the "with" of an object above set in components written in its template's tree.</param>
+    void CreateObject(JsonNode? node, SceneObject? parent, int depth, Dictionary<JsonObject, List<KeyValuePair<string, JsonNode?>>>? inherited)
     {
         string where = parent == null ? "(level)" : parent.Path;
         if (node is not JsonObject def) { Problem(where, "objects", "expected an object"); return; }
@@ -94,24 +99,27 @@ sealed class LevelBuildContext
                 Problem(where, "children", $"the level expands into more than {LevelLimits.MaxObjects} objects (does a template use itself?)");
             return;
         }
-        def = templates.Expand(def, where, Problems);
-        var name = def["name"] is JsonValue nv && nv.TryGetValue<string>(out var n) && n.Length > 0 ? n : null;
+        var expanded = templates.Expand(def, where, Problems, expandedTemplates);
+        var overrides = TemplateExpander.Combine(inherited, expanded.Overrides);
+        if (!ReferenceEquals(overrides, expanded.Overrides))
+            expanded = new ObjectDefinition { Settings = expanded.Settings, Components = expanded.Components, Children = expanded.Children, Overrides = overrides };
+        var name = expanded["name"] is JsonValue nv && nv.TryGetValue<string>(out var n) && n.Length > 0 ? n : null;
         if (name == null) { Problem(where, "name", "every object needs a name"); return; }
         if (name.Contains('/')) Problem(where, "name", $"\"{name}\": a name may not contain '/'");
         if (!siblingNames.Add((parent, name))) Problem(where, "name", $"\"{name}\": another object beside it has that name");
         var o = scene.CreateObject(name, parent);
-        ReadObjectSettings(o, def);
-        if (def["components"] is JsonArray comps) QueueComponents(o, comps);
-        else if (def["components"] != null) Problem(o.Path, "components", "expected an array");
-        if (def["children"] is JsonArray kids)
-            foreach (var k in kids) CreateObject(k, o, depth + 1);
-        else if (def["children"] != null) Problem(o.Path, "children", "expected an array");
+        ReadObjectSettings(o, expanded.Settings);
+        if (expanded.Components.Items is { } comps) QueueComponents(o, comps, expanded);
+        else if (expanded.Components.NotAList != null) Problem(o.Path, "components", "expected an array");
+        if (expanded.Children.Items is { } kids)
+            foreach (var k in kids) CreateObject(k, o, depth + 1, overrides);
+        else if (expanded.Children.NotAList != null) Problem(o.Path, "children", "expected an array");
     }
 
-    void ReadObjectSettings(SceneObject o, JsonObject def)
+    void ReadObjectSettings(SceneObject o, IList<KeyValuePair<string, JsonNode?>> settings)
     {
         string path = o.Path;
-        foreach (var kv in def)
+        foreach (var kv in settings)
         {
             switch (kv.Key)
             {
@@ -143,15 +151,15 @@ sealed class LevelBuildContext
         }
     }
 
-    void QueueComponents(SceneObject o, JsonArray comps)
+    void QueueComponents(SceneObject o, IList<JsonNode?> comps, ObjectDefinition owner)
     {
         foreach (var c in comps)
         {
             if (c is not JsonObject definition) { Problem(o.Path, "components", "expected a component object"); continue; }
-            var typeName = definition["type"] is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : null;
+            var typeName = owner.Field(definition, "type") is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : null;
             if (typeName == null) { Problem(o.Path, "type", "a component needs a type"); continue; }
             if (ComponentTypes.Find(typeName) == null) { Problem(o.Path, "type", $"unknown class \"{typeName}\""); continue; }
-            pending.Add(new PendingComponent { Owner = o, Definition = definition, TypeName = typeName });
+            pending.Add(new PendingComponent { Owner = o, Fields = owner.Fields(definition), TypeName = typeName });
         }
     }
 
@@ -170,7 +178,7 @@ sealed class LevelBuildContext
             catch (TargetInvocationException e) { Problem(p.Owner.Path, "type", $"{p.TypeName} could not be made: {e.InnerException?.Message}"); continue; }
             p.Instance = c;
             var fields = ComponentTypes.LevelFields(type);
-            foreach (var kv in p.Definition)
+            foreach (var kv in p.Fields)
             {
                 if (kv.Key is "type" or "comment") continue;
                 if (!fields.TryGetValue(kv.Key, out var f))
@@ -191,7 +199,7 @@ sealed class LevelBuildContext
         {
             if (p.Instance == null) continue;
             var fields = ComponentTypes.LevelFields(p.Instance.GetType());
-            foreach (var kv in p.Definition)
+            foreach (var kv in p.Fields)
                 if (fields.TryGetValue(kv.Key, out var f) && LevelValueReader.IsReferenceLike(f.FieldType))
                     SetField(p.Instance, f, kv.Value, p.Owner);
         }
