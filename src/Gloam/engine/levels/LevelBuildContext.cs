@@ -18,6 +18,8 @@ sealed class LevelBuildContext
         public required IList<KeyValuePair<string, JsonNode?>> Fields;
         public required string TypeName;
         public Component? Instance;
+        /// <summary>Whether a field of it waits for every component to exist.</summary>
+        public bool HasReferences;
     }
 
     readonly Scene scene;
@@ -27,6 +29,7 @@ sealed class LevelBuildContext
     readonly List<PendingComponent> pending = new();
     readonly HashSet<(SceneObject?, string)> siblingNames = new();
     readonly Dictionary<string, ObjectDefinition> expandedTemplates = new(StringComparer.Ordinal);
+    readonly Dictionary<JsonObject, ComponentRecipe> recipes = new(ReferenceEqualityComparer.Instance);
     int objectCount;
     public readonly LevelProblemList Problems;
 
@@ -173,11 +176,20 @@ sealed class LevelBuildContext
         foreach (var p in pending)
         {
             var type = ComponentTypes.Find(p.TypeName)!;
-            Component c;
-            try { c = (Component)Activator.CreateInstance(type)!; }
-            catch (TargetInvocationException e) { Problem(p.Owner.Path, "type", $"{p.TypeName} could not be made: {e.InnerException?.Message}"); continue; }
-            p.Instance = c;
+            var shared = p.Fields as JsonObject;
+            if (shared != null && recipes.TryGetValue(shared, out var recipe))
+            {
+                if (Make(p, type) is not { } made) continue;
+                foreach (var (field, value) in recipe.Values) FieldSetters.Set(field, made, value);
+                p.HasReferences = recipe.HasReferences;
+                p.Owner.AddComponent(made);
+                continue;
+            }
+            if (Make(p, type) is not { } c) continue;
+            int problemsBefore = Problems.Items.Count;
             var fields = ComponentTypes.LevelFields(type);
+            var values = new List<(FieldInfo, object?)>();
+            bool repeatable = shared != null;
             foreach (var kv in p.Fields)
             {
                 if (kv.Key is "type" or "comment") continue;
@@ -186,18 +198,28 @@ sealed class LevelBuildContext
                     Problem(p.Owner.Path, kv.Key, $"unknown field of {p.TypeName}");
                     continue;
                 }
-                if (LevelValueReader.IsReferenceLike(f.FieldType)) continue; // set once every component exists
-                SetField(c, f, kv.Value, p.Owner);
+                if (LevelValueReader.IsReferenceLike(f.FieldType)) { p.HasReferences = true; continue; } // set once every component exists
+                if (SetField(c, f, kv.Value, p.Owner) is var (set, value)) values.Add((set, value));
+                repeatable &= LevelValueReader.Unchanging(f.FieldType);
             }
             p.Owner.AddComponent(c);
+            // A definition that built without a problem builds the same for the next object that shares it.
+            if (repeatable && Problems.Items.Count == problemsBefore)
+                recipes[shared!] = new ComponentRecipe { Values = values.ToArray(), HasReferences = p.HasReferences };
         }
+    }
+
+    Component? Make(PendingComponent p, Type type)
+    {
+        try { return p.Instance = (Component)Activator.CreateInstance(type)!; }
+        catch (TargetInvocationException e) { Problem(p.Owner.Path, "type", $"{p.TypeName} could not be made: {e.InnerException?.Message}"); return null; }
     }
 
     public void ResolveReferences()
     {
         foreach (var p in pending)
         {
-            if (p.Instance == null) continue;
+            if (p.Instance == null || !p.HasReferences) continue;
             var fields = ComponentTypes.LevelFields(p.Instance.GetType());
             foreach (var kv in p.Fields)
                 if (fields.TryGetValue(kv.Key, out var f) && LevelValueReader.IsReferenceLike(f.FieldType))
@@ -205,15 +227,18 @@ sealed class LevelBuildContext
         }
     }
 
-    void SetField(object target, FieldInfo f, JsonNode? value, SceneObject owner)
+    /// <summary>Sets a field from its level value; the field and value set, or null when the value was wrong or joined an event.</summary>
+    (FieldInfo, object?)? SetField(object target, FieldInfo f, JsonNode? value, SceneObject owner)
     {
-        if (!values.TryConvert(f.FieldType, value, owner, f.Name, out var converted)) return;
+        if (!values.TryConvert(f.FieldType, value, owner, f.Name, out var converted)) return null;
         if (f.FieldType == typeof(ActionEvent))
         {
             var ev = (ActionEvent?)f.GetValue(target);
             if (ev == null) { ev = new ActionEvent(); FieldSetters.Set(f, target, ev); }
             foreach (var a in (List<Action>)converted!) ev.Add(a);
+            return null;
         }
-        else FieldSetters.Set(f, target, converted);
+        FieldSetters.Set(f, target, converted);
+        return (f, converted);
     }
 }

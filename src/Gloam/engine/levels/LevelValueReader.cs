@@ -55,7 +55,8 @@ sealed class LevelValueReader
         return true;
     }
 
-    static bool Unchanging(Type t) =>
+    /// <summary>Types whose values may be shared by many fields: nothing changes them in place.</summary>
+    internal static bool Unchanging(Type t) =>
         t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector3) || t == typeof(Vector2) || t == typeof(Quaternion) || t == typeof(SoundClip);
 
     bool Convert(Type t, JsonNode? v, SceneObject owner, string field, out object? result)

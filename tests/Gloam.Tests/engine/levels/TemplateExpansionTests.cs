@@ -1,4 +1,5 @@
 using Gloam.Engine;
+using Gloam.Engine.Levels;
 using Gloam.Services;
 using Gloam.Tests.Support;
 using Gloam.Tools;
@@ -164,6 +165,34 @@ public class TemplateExpansionTests : IDisposable
         Assert.NotEmpty(what);
         Write(objects);
         Assert.Equal(expected, Built());
+    }
+
+    /// <summary>A component with fields of lists, which every object must get a list of its own for.</summary>
+    public sealed class Waypoints : Component
+    {
+        public List<float> times = new();
+        public System.Numerics.Vector3[] points = [];
+    }
+
+    [Fact]
+    public void Objects_on_one_template_get_lists_of_their_own()
+    {
+        ComponentTypes.AddAssembly(typeof(Waypoints).Assembly);
+        Write("""[ { "template": "route", "name": "A" }, { "template": "route", "name": "B" } ]""");
+        File.WriteAllText(Path.Combine(content, "templates", "route.json"),
+            """{ "components": [ { "type": "Waypoints", "times": [1, 2], "points": [[0, 0, 0], [1, 0, 0]] }, { "type": "MeshShape", "size": [2, 2, 2] } ] }""");
+        var engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = content, InMemoryStore = true }));
+        engine.LoadLevelNow("t");
+        var a = engine.Scene.Find("A")!.GetComponent<Waypoints>()!;
+        var b = engine.Scene.Find("B")!.GetComponent<Waypoints>()!;
+        Assert.NotSame(a.times, b.times);
+        Assert.NotSame(a.points, b.points);
+        a.times.Add(3);
+        a.points[0].X = 5;
+        Assert.Equal(new[] { 1f, 2f }, b.times);
+        Assert.Equal(0, b.points[0].X);
+        Assert.NotSame(engine.Scene.Find("A")!.GetComponent<MeshShape>(), engine.Scene.Find("B")!.GetComponent<MeshShape>());
+        Assert.Equal(new System.Numerics.Vector3(2), engine.Scene.Find("B")!.GetComponent<MeshShape>()!.size);
     }
 
     void Write(string objects)
