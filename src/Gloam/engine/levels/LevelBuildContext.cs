@@ -20,6 +20,16 @@ sealed class LevelBuildContext
         public Component? Instance;
         /// <summary>Whether a field of it waits for every component to exist.</summary>
         public bool HasReferences;
+        /// <summary>What is known of a definition that other objects share, when no "with" changed it.</summary>
+        public SharedDefinition? Shared;
+    }
+
+    /// <summary>A component definition read once for every object that shares it: its class, then its recipe once made.</summary>
+    sealed class SharedDefinition
+    {
+        public required string TypeName;
+        public required Type Type;
+        public ComponentRecipe? Recipe;
     }
 
     readonly Scene scene;
@@ -29,7 +39,7 @@ sealed class LevelBuildContext
     readonly List<PendingComponent> pending = new();
     readonly HashSet<(SceneObject?, string)> siblingNames = new();
     readonly Dictionary<string, ObjectDefinition> expandedTemplates = new(StringComparer.Ordinal);
-    readonly Dictionary<JsonObject, ComponentRecipe> recipes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<JsonObject, SharedDefinition> shared = new(ReferenceEqualityComparer.Instance);
     int objectCount;
     public readonly LevelProblemList Problems;
 
@@ -159,10 +169,19 @@ sealed class LevelBuildContext
         foreach (var c in comps)
         {
             if (c is not JsonObject definition) { Problem(o.Path, "components", "expected a component object"); continue; }
+            var fields = owner.Fields(definition);
+            bool asWritten = ReferenceEquals(fields, definition);
+            if (asWritten && shared.TryGetValue(definition, out var known))
+            {
+                pending.Add(new PendingComponent { Owner = o, Fields = fields, TypeName = known.TypeName, Shared = known });
+                continue;
+            }
             var typeName = owner.Field(definition, "type") is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : null;
             if (typeName == null) { Problem(o.Path, "type", "a component needs a type"); continue; }
-            if (ComponentTypes.Find(typeName) == null) { Problem(o.Path, "type", $"unknown class \"{typeName}\""); continue; }
-            pending.Add(new PendingComponent { Owner = o, Fields = owner.Fields(definition), TypeName = typeName });
+            if (ComponentTypes.Find(typeName) is not { } type) { Problem(o.Path, "type", $"unknown class \"{typeName}\""); continue; }
+            var entry = new PendingComponent { Owner = o, Fields = fields, TypeName = typeName };
+            if (asWritten) shared[definition] = entry.Shared = new SharedDefinition { TypeName = typeName, Type = type };
+            pending.Add(entry);
         }
     }
 
@@ -175,9 +194,8 @@ sealed class LevelBuildContext
     {
         foreach (var p in pending)
         {
-            var type = ComponentTypes.Find(p.TypeName)!;
-            var shared = p.Fields as JsonObject;
-            if (shared != null && recipes.TryGetValue(shared, out var recipe))
+            var type = p.Shared?.Type ?? ComponentTypes.Find(p.TypeName)!;
+            if (p.Shared?.Recipe is { } recipe)
             {
                 if (Make(p, type) is not { } made) continue;
                 foreach (var (field, value) in recipe.Values) FieldSetters.Set(field, made, value);
@@ -189,7 +207,7 @@ sealed class LevelBuildContext
             int problemsBefore = Problems.Items.Count;
             var fields = ComponentTypes.LevelFields(type);
             var values = new List<(FieldInfo, object?)>();
-            bool repeatable = shared != null;
+            bool repeatable = p.Shared != null;
             foreach (var kv in p.Fields)
             {
                 if (kv.Key is "type" or "comment") continue;
@@ -205,7 +223,7 @@ sealed class LevelBuildContext
             p.Owner.AddComponent(c);
             // A definition that built without a problem builds the same for the next object that shares it.
             if (repeatable && Problems.Items.Count == problemsBefore)
-                recipes[shared!] = new ComponentRecipe { Values = values.ToArray(), HasReferences = p.HasReferences };
+                p.Shared!.Recipe = new ComponentRecipe { Values = values.ToArray(), HasReferences = p.HasReferences };
         }
     }
 

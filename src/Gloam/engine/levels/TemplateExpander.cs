@@ -47,19 +47,21 @@ sealed class TemplateExpander
     /// the object's own settings over it. <paramref name="expanded"/> keeps each template once expanded for one build.
     /// </summary>
     public ObjectDefinition Expand(JsonObject def, string where, LevelProblemList problems, Dictionary<string, ObjectDefinition> expanded) =>
-        Expand(def, where, problems, new List<string>(), expanded);
+        Expand(def, where, problems, null, expanded);
 
     /// <summary>The most templates one object may be built on, each the base of the next.</summary>
     const int MaxChain = 8;
 
-    ObjectDefinition Expand(JsonObject def, string where, LevelProblemList problems, List<string> chain, Dictionary<string, ObjectDefinition>? expanded)
+    ObjectDefinition Expand(JsonObject def, string where, LevelProblemList problems, List<string>? chain, Dictionary<string, ObjectDefinition>? expanded)
     {
         if (def["template"] is not JsonValue tv || !tv.TryGetValue<string>(out var tname)) return ObjectDefinition.Plain(def);
-        string who = def["name"]?.ToString() ?? where;
+        // Named only in problems: most objects have none.
+        string Who() => def["name"]?.ToString() ?? where;
+        chain ??= new List<string>(2);
         // Caught at the first repeat: each round of a loop would double the lists it merges.
-        if (chain.Contains(tname)) { problems.Add(who, "template", "templates refer to each other in a loop"); return ObjectDefinition.Plain(def); }
-        if (chain.Count >= MaxChain) { problems.Add(who, "template", $"templates are built on each other more than {MaxChain} deep"); return ObjectDefinition.Plain(def); }
-        if (!templates.TryGetValue(tname, out var template)) { problems.Add(who, "template", $"unknown template \"{tname}\""); return ObjectDefinition.Plain(def); }
+        if (chain.Contains(tname)) { problems.Add(Who(), "template", "templates refer to each other in a loop"); return ObjectDefinition.Plain(def); }
+        if (chain.Count >= MaxChain) { problems.Add(Who(), "template", $"templates are built on each other more than {MaxChain} deep"); return ObjectDefinition.Plain(def); }
+        if (!templates.TryGetValue(tname, out var template)) { problems.Add(Who(), "template", $"unknown template \"{tname}\""); return ObjectDefinition.Plain(def); }
         chain.Add(tname);
         var basis = Basis(tname, template, where, problems, chain, expanded);
         var settings = new List<KeyValuePair<string, JsonNode?>>(basis.Settings.Count + def.Count);
@@ -73,8 +75,8 @@ sealed class TemplateExpander
                 case "components": merged.Components = Appended(merged.Components, kv.Value); break;
                 case "children": merged.Children = Appended(merged.Children, kv.Value); break;
                 case "with":
-                    if (kv.Value is JsonObject with) ApplyWith(merged, with, who, problems);
-                    else problems.Add(who, "with", "expected an object of component overrides");
+                    if (kv.Value is JsonObject with) ApplyWith(merged, with, Who(), problems);
+                    else problems.Add(Who(), "with", "expected an object of component overrides");
                     break;
                 default: ObjectDefinition.Put(settings, kv.Key, kv.Value); break;
             }
