@@ -95,8 +95,10 @@ public sealed class PicturePainter : IDisposable
         var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.5f));
         void Part(float x, float y, float w, float h, Color col, float grow = 0) =>
             Raylib.DrawRectangleRounded(new Rectangle(o.X + (x - grow) * s, o.Y + (y - grow) * s, (w + 2 * grow) * s, (h + 2 * grow) * s), 1f, 8, col);
-        foreach (var (col, grow) in new[] { (shade, 0.03f), (c, 0f) })
+        // The shadow a little larger first, then the hand over it.
+        for (int layer = 0; layer < 2; layer++)
         {
+            var (col, grow) = layer == 0 ? (shade, 0.03f) : (c, 0f);
             Part(0.24f, 0.44f, 0.52f, 0.46f, col, grow);       // palm
             Part(0.25f, 0.16f, 0.1f, 0.4f, col, grow);         // fingers
             Part(0.37f, 0.08f, 0.1f, 0.46f, col, grow);
