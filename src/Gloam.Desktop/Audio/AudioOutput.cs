@@ -7,10 +7,11 @@ using Raylib_cs;
 namespace Gloam.Desktop.Audio;
 
 /// <summary>
-/// The game's sound through raylib: the sounds synthesised on worker threads from start-up and handed to
-/// raylib as each is ready (one asked for before then is not heard), one-shots played from the
-/// frame's sound events, every emitter driven from its state (restarted by its play events), all placed relative to the main
-/// camera and scaled by the master volume, and the level's ambience looping quietly underneath.
+/// The game's sound through raylib: the sound card opened and the sounds synthesised on worker threads from
+/// start-up and handed to raylib as each is ready (a one-shot asked for before then starts once it is),
+/// one-shots played from the frame's sound events, every emitter driven from its state (restarted by its play
+/// events), all placed relative to the main camera and scaled by the master volume, and the level's ambience
+/// looping quietly underneath.
 /// Without an audio device it says so once and stays silent.
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
@@ -47,23 +48,35 @@ public sealed unsafe class AudioOutput : IDisposable
     readonly GameLog log;
     readonly SoundBank bank;
     readonly List<string> notLoaded = new();
+    readonly List<SoundEvent> early = new();
     Task synthesis = Task.CompletedTask;
     bool synthesisFailureLogged;
     Music ambience;
     string ambienceName = "";
     bool ambienceOn;
 
-    public AudioOutput(SoundBank bank, GameLog log)
+    /// <summary>
+    /// Opens the sound card on a worker thread; true once it is open. Started when the window is up, so that
+    /// raylib's messages are quieted only while the card is looked for; nothing else of raylib's sound is
+    /// touched until the task has ended.
+    /// </summary>
+    public static Task<bool> OpenDeviceInBackground() => Task.Run(() =>
     {
-        this.log = log;
-        this.bank = bank;
         using (AlsaMessages.Quiet())
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
-        Ready = Raylib.IsAudioDeviceReady();
+        return (bool)Raylib.IsAudioDeviceReady();
+    });
+
+    /// <param name="device">The sound card opening (<see cref="OpenDeviceInBackground"/>); waited for here.</param>
+    public AudioOutput(SoundBank bank, GameLog log, Task<bool> device)
+    {
+        this.log = log;
+        this.bank = bank;
+        Ready = device.GetAwaiter().GetResult();
         if (!Ready)
         {
             log.Info("no audio device could be opened; the game runs silent");
@@ -91,6 +104,33 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             synthesisFailureLogged = true;
             log.Warning($"some sounds could not be made and stay silent: {synthesis.Exception?.GetBaseException().Message}");
+        }
+    }
+
+    /// <summary>
+    /// A one-shot asked for before the workers made its sound: a worker makes that sound next, and the one-shot
+    /// starts as soon as the sound is loaded, late by its making at most, rather than never. A newer one of the
+    /// same sound takes its place, so early clicks in a row come out as one. Only the first moments after start
+    /// ask that early; the main thread never makes a sound.
+    /// </summary>
+    void PlayWhenMade(in SoundEvent rec)
+    {
+        for (int i = 0; i < early.Count; i++)
+            if (early[i].Clip.Name == rec.Clip.Name) { early[i] = rec; return; }
+        early.Add(rec);
+        var name = rec.Clip.Name;
+        // A failure stays with the sound and is told by the synthesis of the whole bank.
+        _ = Task.Run(() => bank.Get(name));
+    }
+
+    void StartEarlyOnes(Scene scene, Vector3 ear, Vector3 right)
+    {
+        for (int i = early.Count - 1; i >= 0; i--)
+        {
+            var name = early[i].Clip.Name;
+            if (assets.ContainsKey(name)) Start(early[i], scene, ear, right);
+            else if (notLoaded.Contains(name)) continue; // still being made
+            early.RemoveAt(i);
         }
     }
 
@@ -137,6 +177,7 @@ public sealed unsafe class AudioOutput : IDisposable
         var ear = listener?.Position ?? Vector3.Zero;
         var right = listener?.Right ?? Vector3.UnitX;
 
+        if (early.Count > 0) StartEarlyOnes(scene, ear, right);
         var events = engine.Sound.FrameEvents;
         for (int i = 0; i < events.Count; i++) Start(events[i], scene, ear, right);
 
@@ -166,7 +207,11 @@ public sealed unsafe class AudioOutput : IDisposable
             if (emitterHere) Voice(e!).RestartPending = true;
             return;
         }
-        if (!assets.TryGetValue(rec.Clip.Name, out var asset)) return;
+        if (!assets.TryGetValue(rec.Clip.Name, out var asset))
+        {
+            if (notLoaded.Contains(rec.Clip.Name)) PlayWhenMade(rec);
+            return;
+        }
         float min = OneShotMinDistance, max = OneShotMaxDistance;
         if (emitterHere)
         {
@@ -290,6 +335,7 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         foreach (var v in voices.Values) Unload(v);
         voices.Clear();
+        early.Clear();
     }
 
     void Ambience(string name)
