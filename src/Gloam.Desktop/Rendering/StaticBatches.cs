@@ -41,7 +41,8 @@ public sealed class StaticBatches
     readonly Stack<MeshData> spare = new();
     int seenVersion = -1;
 
-    public IEnumerable<Batch> All => batches.Values;
+    /// <summary>Every batch; a struct enumerator, so walking them each frame allocates nothing.</summary>
+    public Dictionary<(int Texture, int X, int Z), Batch>.ValueCollection All => batches.Values;
     public int BatchCount => batches.Count;
 
     public void Clear()
