@@ -16,8 +16,11 @@ namespace Gloam.Desktop.Rendering;
 /// </summary>
 public sealed class FixedLights
 {
-    /// <summary>Frames a new light must hold still before it is baked.</summary>
-    public const int FirstHold = 2;
+    /// <summary>
+    /// Frames a new light must hold still before it is baked: none, so a level's lamps are baked with its pieces in
+    /// its first frame, in one pass; one that turns out to move is freed the frame it does.
+    /// </summary>
+    public const int FirstHold = 0;
     /// <summary>The wait after a light was seen to move; it doubles with every move, up to <see cref="MaxHold"/>.</summary>
     public const int MovedHold = 30;
     public const int MaxHold = 600;
@@ -99,10 +102,9 @@ public sealed class FixedLights
             if (!light.IsAttached || light.Object.IsDestroyed) continue;
             if (!entries.TryGetValue(light, out var e))
             {
-                entries[light] = e = new Entry { Light = light, Seen = true };
+                entries[light] = e = new Entry { Light = light };
                 all.Add(e);
                 Record(e);
-                continue;
             }
             e.Seen = true;
             if (Moved(e))

@@ -77,7 +77,6 @@ public class BakedLightTests
         {
             Level = new TestLevel("""{ "name": "Floor", "static": true, "components": [ { "type": "MeshShape", "mesh": "Plane", "size": [12, 1, 12], "texture": "concrete" } ] }""" + more + "," + lamps);
             Index = Level.Index();
-            Batches.Update(Index);
             Frame(FixedLights.FirstHold + 1);
         }
 
@@ -186,6 +185,14 @@ public class BakedLightTests
         floor.Frame(FixedLights.MovedHold);
         Assert.Equal((nearBakes + 2, farBakes), (near.BakeVersion, far.BakeVersion));
         Assert.Contains(floor.Vertices(near), v => v.Light.X > 0.1f);
+    }
+
+    [Fact]
+    public void A_level_is_baked_in_one_pass_on_its_first_frame()
+    {
+        using var floor = new BakedFloor(Lamp("Near", new(0, 1, 0)));
+        Assert.Equal(1, floor.Batch().BakeVersion);
+        Assert.Contains(floor.Vertices(floor.Batch()), v => v.Light.X > 0.1f);
     }
 
     [Fact]

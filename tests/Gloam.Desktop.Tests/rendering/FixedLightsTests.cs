@@ -19,7 +19,7 @@ public class FixedLightsTests
     [InlineData("Point", true)]
     [InlineData("Directional", true)]
     [InlineData("Spot", false)] // the flashlight's kind: its cone's edge needs the pixel
-    public void A_light_that_holds_still_is_fixed_once_it_has_held_and_not_before(string kind, bool fixedInTheEnd)
+    public void A_point_or_directional_light_is_fixed_as_it_is_first_seen_holding_still_and_a_spot_never(string kind, bool fixedInTheEnd)
     {
         using var level = new TestLevel(Lamp("A", 0, kind));
         var index = level.Index();
