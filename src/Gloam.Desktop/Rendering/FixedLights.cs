@@ -141,7 +141,7 @@ public sealed class FixedLights
         return forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
     }
 
-    static float RangeOf(LightSource light) => MathF.Max(0.01f, light.range);
+    public static float RangeOf(LightSource light) => MathF.Max(0.01f, light.range);
 
     static bool Moved(Entry e)
     {

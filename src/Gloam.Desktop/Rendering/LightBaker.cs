@@ -7,7 +7,8 @@ namespace Gloam.Desktop.Rendering;
 /// the <see cref="PerVertex"/> fixed lights that fall on it most, each as the light's place among the fixed
 /// lights and its share there (how much of it falls on the vertex, without colour); each frame the shader
 /// multiplies the shares by the lights' colour and intensity of that frame. A batch is baked again when its
-/// pieces are rebuilt or when a light is fixed or freed within reach of it.
+/// pieces are rebuilt or when a light is fixed or freed within reach of it; a light fixed where the batch's faces
+/// were not cut for it has them cut first.
 /// </summary>
 public sealed class LightBaker
 {
@@ -57,7 +58,12 @@ public sealed class LightBaker
     {
         reaching.Clear();
         foreach (var e in fixedLights)
-            if (e.Reaches(batch.Min, batch.Max)) reaching.Add(e);
+        {
+            if (!e.Reaches(batch.Min, batch.Max)) continue;
+            reaching.Add(e);
+            // A lamp fixed where the batch's faces were left whole: cut them next frame, and bake again then.
+            if (e.Kind == Engine.LightKind.Point && !batch.IsCutFor(e.Position, e.Range)) batch.Dirty = true;
+        }
         foreach (var m in batch.Built)
         {
             m.BakedA.Clear();

@@ -34,11 +34,17 @@ public sealed class StaticBatches
         public int BakedGeneration = -1;
         /// <summary>Incremented on every bake, so the uploader knows to replace the baked light.</summary>
         public int BakeVersion;
+        /// <summary>The point lights (place, reach) whose reach its faces were cut for when it was built.</summary>
+        public readonly List<Vector4> CutFor = new();
+
+        /// <summary>Whether the faces were cut for a light at this place and reach.</summary>
+        public bool IsCutFor(Vector3 position, float range) => CutFor.Contains(new Vector4(position, range));
     }
 
     readonly Dictionary<(int Texture, int X, int Z), Batch> batches = new();
     readonly HashSet<MeshShape> placed = new(ReferenceEqualityComparer.Instance);
     readonly Stack<MeshData> spare = new();
+    readonly List<Vector4> lamps = new();
     int seenVersion = -1;
 
     /// <summary>Every batch; a struct enumerator, so walking them each frame allocates nothing.</summary>
@@ -68,7 +74,7 @@ public sealed class StaticBatches
                 batch.Dirty = true;
             }
         }
-        bool any = false;
+        bool any = false, lampsRead = false;
         foreach (var batch in batches.Values)
         {
             if (!batch.Dirty)
@@ -79,10 +85,24 @@ public sealed class StaticBatches
                         break;
                     }
             if (!batch.Dirty) continue;
+            if (!lampsRead) ReadLamps(index.Lights);
+            lampsRead = true;
             Rebuild(batch);
             any = true;
         }
         return any;
+    }
+
+    /// <summary>
+    /// Where the point lights are now, lit or not: faces in their reach are cut finely for the light baked into
+    /// them, the rest are left whole, which spares the vertices of a big level's unlit walls and ground.
+    /// </summary>
+    void ReadLamps(List<LightSource> lights)
+    {
+        lamps.Clear();
+        foreach (var l in lights)
+            if (l.kind == LightKind.Point && l.IsAttached && !l.Object.IsDestroyed)
+                lamps.Add(new Vector4(l.Object.Position, FixedLights.RangeOf(l)));
     }
 
     static bool IsShown(MeshShape s) => s.IsAttached && !s.Object.IsDestroyed && s.Object.ActiveInHierarchy;
@@ -108,7 +128,8 @@ public sealed class StaticBatches
                 batch.Built.Add(current);
             }
             var at = new ShapeTessellator.Placement(o.Position, o.Rotation, scale);
-            ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at, LightBaker.Cell);
+            ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at,
+                new ShapeTessellator.Cells(LightBaker.Cell, lamps));
         }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -116,6 +137,12 @@ public sealed class StaticBatches
             foreach (var p in m.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
         batch.Min = min;
         batch.Max = max;
+        batch.CutFor.Clear();
+        foreach (var lamp in lamps)
+        {
+            var p = new Vector3(lamp.X, lamp.Y, lamp.Z);
+            if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) < lamp.W * lamp.W) batch.CutFor.Add(lamp);
+        }
         batch.Dirty = false;
         batch.Generation++;
     }

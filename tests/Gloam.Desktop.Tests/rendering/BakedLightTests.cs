@@ -142,7 +142,8 @@ public class BakedLightTests
             Assert.True(Vector3.Distance(expected, light) < 1e-3f, $"at {p} facing {n}: baked {light}, shaded {expected}");
             if (light.X > 0.01f) lit++;
         }
-        Assert.True(lit > 10, "the lamp lights too little of the floor to tell");
+        // A floor under the sun alone is left whole (four corners a side): sunlight on a flat face is even.
+        Assert.True(lit >= 4, "the lamp lights too little of the floor to tell");
     }
 
     [Fact]
