@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -170,6 +171,7 @@ public sealed class Scheduler
         int version = runnableVersion;
         var gathered = runnable.Items;
         int count = runnable.Count, next = 0;
+        Debug.Assert(ReferenceEquals(gathered[count], PhaseStop.Mark), "the gathered behaviours end with the stop mark");
         while (next < count && runnableVersion == version)
         {
             Exception? failure = null;
