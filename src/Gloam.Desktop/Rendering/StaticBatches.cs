@@ -101,8 +101,11 @@ public sealed class StaticBatches
     {
         lamps.Clear();
         foreach (var l in lights)
-            if (l.kind == LightKind.Point && l.IsAttached && !l.Object.IsDestroyed)
-                lamps.Add(new Vector4(l.Object.Position, FixedLights.RangeOf(l)));
+        {
+            if (l.kind != LightKind.Point || !l.IsAttached || l.Object.IsDestroyed) continue;
+            var lamp = new Vector4(l.Object.Position, FixedLights.RangeOf(l));
+            if (float.IsFinite(lamp.X + lamp.Y + lamp.Z + lamp.W)) lamps.Add(lamp); // a broken lamp cuts nothing
+        }
     }
 
     static bool IsShown(MeshShape s) => s.IsAttached && !s.Object.IsDestroyed && s.Object.ActiveInHierarchy;
