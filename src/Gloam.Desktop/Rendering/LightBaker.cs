@@ -14,7 +14,7 @@ public sealed class LightBaker
 {
     /// <summary>Lights one vertex keeps: they fill a four- and a two-component vertex attribute.</summary>
     public const int PerVertex = 6;
-    /// <summary>The longest edge of a cell on a static face, so a pool of lamplight stays round across it.</summary>
+    /// <summary>The size of the cells of a face a lamp reaches, halved close to the lamp and doubled far off (<see cref="ShapeTessellator.Cells"/>), so a pool of lamplight stays round.</summary>
     public const float Cell = 1f;
     /// <summary>A light's place and its share share one float: the place above, the share in 16 bits below.</summary>
     const float ShareSteps = 65535f, PlaceStep = 65536f;

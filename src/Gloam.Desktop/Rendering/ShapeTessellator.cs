@@ -38,10 +38,17 @@ public static class ShapeTessellator
 
     /// <summary>
     /// Which faces are cut, and how finely: every face, or only those that a lamp (xyz its place, w its reach, in the
-    /// world) can light; a face no lamp reaches gets nothing per vertex worth cutting for.
+    /// world) can light; a face no lamp reaches gets nothing per vertex worth cutting for. Near lamps the cells follow
+    /// how fast the light changes: half the lamp's distance from the face, from half <see cref="Size"/> (a bulb
+    /// under the ceiling) to twice it (a street lamp over the road).
     /// </summary>
     public readonly record struct Cells(float Size, List<Vector4>? Lamps = null)
     {
+        /// <summary>The smallest cell near a lamp, as the vertices planned for a shape allow.</summary>
+        public float Finest => Lamps == null ? Size : Size * 0.5f;
+
+        public float Near(float distance) => Math.Clamp(distance * 0.5f, Finest, Size * 2f);
+
         public static Cells Everywhere(float size) => new(size);
 
         public float For(Vector3 min, Vector3 max)
@@ -115,7 +122,7 @@ public static class ShapeTessellator
         float size = cell.For(min, max);
         Span<float> us = stackalloc float[MaxCuts + 1], vs = stackalloc float[MaxCuts + 1];
         int cu = Lines(us, hu, size), cv = Lines(vs, hv, size);
-        if (cell.Lamps != null && float.IsFinite(size)) NearLamps(cell.Lamps, centre, u, v, hu, hv, size, at, us, vs, ref cu, ref cv);
+        if (cell.Lamps != null && float.IsFinite(size)) NearLamps(cell, centre, u, v, hu, hv, at, us, vs, ref cu, ref cv);
         int first = m.VertexCount;
         for (int j = 0; j <= cv; j++)
         {
@@ -146,35 +153,38 @@ public static class ShapeTessellator
     /// Cuts a face finely only across the bands that the lamps' reach covers, and leaves the rest in long cells:
     /// a tensor grid, so no vertex falls on another cell's edge. Keeps the even cuts when that would need more.
     /// </summary>
-    static void NearLamps(List<Vector4> lamps, Vector3 centre, Vector3 u, Vector3 v, float hu, float hv, float size, in Placement at,
+    static void NearLamps(in Cells cell, Vector3 centre, Vector3 u, Vector3 v, float hu, float hv, in Placement at,
                           Span<float> us, Span<float> vs, ref int cu, ref int cv)
     {
-        Span<Vector2> bandsU = stackalloc Vector2[8], bandsV = stackalloc Vector2[8];
+        // A band: its start and end along the edge, and the cell size within it.
+        Span<Vector3> bandsU = stackalloc Vector3[8], bandsV = stackalloc Vector3[8];
         int bands = 0;
         var n = Vector3.Cross(u, v);
         var unturn = Quaternion.Inverse(at.Rotation);
-        foreach (var lamp in lamps)
+        foreach (var lamp in cell.Lamps!)
         {
             var d = Vector3.Transform(new Vector3(lamp.X, lamp.Y, lamp.Z) - at.Position, unturn) - centre;
             float off = Vector3.Dot(d, n), r2 = lamp.W * lamp.W - off * off;
             if (r2 <= 0) continue;
             float r = MathF.Sqrt(r2), a = Vector3.Dot(d, u), b = Vector3.Dot(d, v);
-            var bu = new Vector2(MathF.Max(a - r, -hu), MathF.Min(a + r, hu));
-            var bv = new Vector2(MathF.Max(b - r, -hv), MathF.Min(b + r, hv));
+            float size = cell.Near(MathF.Abs(off));
+            var bu = new Vector3(MathF.Max(a - r, -hu), MathF.Min(a + r, hu), size);
+            var bv = new Vector3(MathF.Max(b - r, -hv), MathF.Min(b + r, hv), size);
             if (bu.X >= bu.Y || bv.X >= bv.Y) continue;
             if (bands == bandsU.Length) return; // lit all over: even cuts
             bandsU[bands] = bu;
             bandsV[bands++] = bv;
         }
+        // No more cells than the vertices planned for the shape allow (VertexCount at the finest size).
         Span<float> lines = stackalloc float[MaxCuts + 1];
-        int cells = Banded(lines, hu, size, bandsU[..bands]);
-        if (cells > 0 && cells <= cu) { lines[..(cells + 1)].CopyTo(us); cu = cells; }
-        cells = Banded(lines, hv, size, bandsV[..bands]);
-        if (cells > 0 && cells <= cv) { lines[..(cells + 1)].CopyTo(vs); cv = cells; }
+        int cells = Banded(lines, hu, bandsU[..bands]);
+        if (cells > 0 && cells <= Cuts(2 * hu, cell.Finest)) { lines[..(cells + 1)].CopyTo(us); cu = cells; }
+        cells = Banded(lines, hv, bandsV[..bands]);
+        if (cells > 0 && cells <= Cuts(2 * hv, cell.Finest)) { lines[..(cells + 1)].CopyTo(vs); cv = cells; }
     }
 
-    /// <summary>Cuts every <paramref name="size"/> within the bands, none outside; the number of cells, or 0 when they do not fit.</summary>
-    static int Banded(Span<float> into, float half, float size, Span<Vector2> bands)
+    /// <summary>Cuts within the bands at each band's size, none outside; the number of cells, or 0 when they do not fit.</summary>
+    static int Banded(Span<float> into, float half, Span<Vector3> bands)
     {
         // Sorted by their start, so overlapping bands merge as they come.
         for (int i = 1; i < bands.Length; i++)
@@ -185,8 +195,12 @@ public static class ShapeTessellator
         while (next < bands.Length)
         {
             var band = bands[next++];
-            while (next < bands.Length && bands[next].X <= band.Y) band.Y = MathF.Max(band.Y, bands[next++].Y);
-            int cuts = Cuts(band.Y - band.X, size);
+            while (next < bands.Length && bands[next].X <= band.Y)
+            {
+                band.Y = MathF.Max(band.Y, bands[next].Y);
+                band.Z = MathF.Min(band.Z, bands[next++].Z); // overlapping lamps: the finer cells
+            }
+            int cuts = Cuts(band.Y - band.X, band.Z);
             if (n + cuts + 1 > into.Length) return 0;
             if (band.X > into[n - 1]) into[n++] = band.X;
             for (int k = 1; k <= cuts; k++) into[n++] = band.X + (band.Y - band.X) * k / cuts;

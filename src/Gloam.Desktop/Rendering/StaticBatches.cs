@@ -124,15 +124,15 @@ public sealed class StaticBatches
             if (!piece.Shown) continue;
             var s = piece.Shape;
             var scale = o.LossyScale;
-            int need = ShapeTessellator.VertexCount(s.mesh, s.size, scale, LightBaker.Cell);
+            var cells = new ShapeTessellator.Cells(LightBaker.Cell, lamps);
+            int need = ShapeTessellator.VertexCount(s.mesh, s.size, scale, cells.Finest);
             if (current == null || !current.HasRoomFor(need))
             {
                 current = spare.Count > 0 ? spare.Pop() : new MeshData();
                 batch.Built.Add(current);
             }
             var at = new ShapeTessellator.Placement(o.Position, o.Rotation, scale);
-            ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at,
-                new ShapeTessellator.Cells(LightBaker.Cell, lamps));
+            ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at, cells);
         }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

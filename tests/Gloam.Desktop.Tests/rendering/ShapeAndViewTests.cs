@@ -106,17 +106,23 @@ public class ShapeAndViewTests
         ShapeTessellator.Add(cut, MeshKind.Plane, size, Vector3.Zero, 1, 0, at, new ShapeTessellator.Cells(1f, lamps));
         var even = new MeshData();
         ShapeTessellator.Add(even, MeshKind.Plane, size, Vector3.Zero, 1, 0, at, cell: 1f);
-        Assert.True(cut.VertexCount * 8 < even.VertexCount, $"{cut.VertexCount} vertices against {even.VertexCount} cut evenly");
-        Assert.Equal(Area(even), Area(cut), 1);
+        Assert.True(cut.VertexCount * 5 < even.VertexCount, $"{cut.VertexCount} vertices against {even.VertexCount} cut evenly");
+        Assert.Equal(Area(even), Area(cut), 0.02); // no cell missing, none twice
         int near = 0;
         for (int t = 0; t < cut.Indices.Count; t += 3)
         {
             var a = cut.Positions[cut.Indices[t]]; var b = cut.Positions[cut.Indices[t + 1]]; var c = cut.Positions[cut.Indices[t + 2]];
             if (Vector2.Distance(new Vector2((a.X + b.X + c.X) / 3, (a.Z + b.Z + c.Z) / 3), new Vector2(25, 25)) > 4) continue;
             near++;
-            Assert.True(MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a))) <= MathF.Sqrt(2) + 1e-3f);
+            // A metre over the floor the light changes fast: cells of half a metre.
+            Assert.True(MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a))) <= 0.5f * MathF.Sqrt(2) + 1e-3f);
         }
         Assert.True(near > 40);
+
+        // A street lamp four metres up lights the road evenly: cells of two metres, far fewer vertices.
+        var high = new MeshData();
+        ShapeTessellator.Add(high, MeshKind.Plane, size, Vector3.Zero, 1, 0, at, new ShapeTessellator.Cells(1f, [new(25, 4, 25, 5.5f)]));
+        Assert.True(high.VertexCount * 3 < cut.VertexCount, $"{high.VertexCount} vertices under a high lamp against {cut.VertexCount} under a low one");
 
         var dark = new MeshData();
         ShapeTessellator.Add(dark, MeshKind.Plane, size, Vector3.Zero, 1, 0, at, new ShapeTessellator.Cells(1f, [new(0, 30, 0, 5)]));
@@ -133,9 +139,9 @@ public class ShapeAndViewTests
         Assert.Equal(1, ShapeTessellator.Cuts(3, ShapeTessellator.Uncut));
     }
 
-    static float Area(MeshData m)
+    static double Area(MeshData m)
     {
-        float area = 0;
+        double area = 0;
         for (int t = 0; t < m.Indices.Count; t += 3)
         {
             var a = m.Positions[m.Indices[t]];
