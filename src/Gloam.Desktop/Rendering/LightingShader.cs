@@ -60,7 +60,7 @@ public sealed unsafe class LightingShader : IDisposable
             float place = floor(kept / 65536.0);
             return fixedLight[int(place)] * ((kept - place * 65536.0) / 65535.0);
         }
-        #else
+        #elif VERTEX_LIGHTS > 0
         uniform vec4 vertexLightPosKind[VERTEX_LIGHTS];
         uniform vec4 vertexLightDirCone[VERTEX_LIGHTS];
         uniform vec4 vertexLightColorRange[VERTEX_LIGHTS];
@@ -78,9 +78,11 @@ public sealed unsafe class LightingShader : IDisposable
         #else
             // A moving piece takes the lights that hold still at its vertices, as the static batches bake them.
             fragBaked = vec3(0.0);
+        #if VERTEX_LIGHTS > 0
             vec3 toLight;
             for (int i = 0; i < VERTEX_LIGHTS; i++)
                 fragBaked += vertexLightColorRange[i].rgb * share(vertexLightPosKind[i], vertexLightDirCone[i], vertexLightColorRange[i].a, fragPosition, fragNormal, toLight);
+        #endif
         #endif
         }
         """;
@@ -171,10 +173,10 @@ public sealed unsafe class LightingShader : IDisposable
     }
 
     static readonly string CommonDefines = "#define MAX_FIXED " + FixedLights.MaxFixed + "\n" +
-        "#define VERTEX_LIGHTS " + LightPicker.MaxLights + "\n" +
+
         "#define GRIME_SCALE " + (1.0 / GrimeTexture.Cells).ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture) + "\n";
 
-    string Defines => CommonDefines + "#define LIGHTS " + Lights + "\n" + (Baked ? "#define BAKED\n" : "") + (WithBrightness ? "#define BRIGHTNESS\n" : "");
+    string Defines => CommonDefines + "#define LIGHTS " + Lights + "\n#define VERTEX_LIGHTS " + VertexLights + "\n" + (Baked ? "#define BAKED\n" : "") + (WithBrightness ? "#define BRIGHTNESS\n" : "");
 
     string Source330(string body, bool fragment) =>
         "#version 330\n" + Defines +
@@ -193,11 +195,13 @@ public sealed unsafe class LightingShader : IDisposable
     /// <param name="baked">For the static batches: adds the light baked into their vertices.</param>
     /// <param name="withBrightness">Applies the player's brightness; without it the brightness is taken as 1.</param>
     /// <param name="lights">How many lights it adds up per pixel, one of <see cref="Budgets"/>.</param>
-    public LightingShader(bool baked = false, bool withBrightness = true, int lights = LightPicker.MaxLights)
+    /// <param name="vertexLights">For moving pieces: how many lights that hold still it adds up per vertex, one of <see cref="Budgets"/>.</param>
+    public LightingShader(bool baked = false, bool withBrightness = true, int lights = LightPicker.MaxLights, int vertexLights = LightPicker.MaxLights)
     {
         Baked = baked;
         WithBrightness = withBrightness;
         Lights = Math.Clamp(lights, 0, LightPicker.MaxLights);
+        VertexLights = baked ? 0 : Math.Clamp(vertexLights, 0, LightPicker.MaxLights);
         uint fallback = Rlgl.GetShaderIdDefault();
         Shader = Raylib.LoadShaderFromMemory(Source330(VertexBody, false), Source330(FragmentBody, true));
         Version = "GLSL 330";
@@ -217,10 +221,10 @@ public sealed unsafe class LightingShader : IDisposable
         if (baked) locFixedLight = Location("fixedLight");
         locViewPos = Location("viewPos");
         if (Lights > 0) pixelLights = new UniformLights(this, "light", Lights);
-        if (!baked) vertexLights = new UniformLights(this, "vertexLight", LightPicker.MaxLights);
+        if (VertexLights > 0) this.vertexLights = new UniformLights(this, "vertexLight", VertexLights);
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Location("matModel");
-        // A baked surface without lights per pixel leaves the normal unused, and the driver drops the matrix that turns it.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Lights > 0 || !baked ? Location("matNormal") : Raylib.GetShaderLocation(Shader, "matNormal");
+        // Without lights per pixel or per vertex the normal goes unused, and the driver drops the matrix that turns it.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Lights + VertexLights > 0 ? Location("matNormal") : Raylib.GetShaderLocation(Shader, "matNormal");
         // raylib binds a material's second map to the slot this location names.
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Location("grimeMap");
     }
@@ -231,6 +235,8 @@ public sealed unsafe class LightingShader : IDisposable
     public bool WithBrightness { get; }
     /// <summary>The lights it adds up per pixel: fewer are padded with lights that give nothing.</summary>
     public int Lights { get; }
+    /// <summary>The lights that hold still it adds up per vertex of a moving piece.</summary>
+    public int VertexLights { get; }
 
     int Location(string name)
     {

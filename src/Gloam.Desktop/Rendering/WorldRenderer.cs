@@ -15,10 +15,13 @@ public sealed unsafe class WorldRenderer : IDisposable
 {
     const int MaxCachedShapes = 4096;
 
-    /// <summary>The shader variants by [baked, with brightness, budget of lights]; made when first needed.</summary>
-    readonly LightingShader?[,,] shaders = new LightingShader?[2, 2, LightingShader.Budgets.Length];
+    /// <summary>
+    /// The shader variants by [kind, with brightness, budget of lights per pixel], kind 0 for the static batches and
+    /// 1 + the budget of lights per vertex for moving pieces; made when first needed.
+    /// </summary>
+    readonly LightingShader?[,,] shaders = new LightingShader?[1 + LightingShader.Budgets.Length, 2, LightingShader.Budgets.Length];
     /// <summary>The frame each variant was last given the frame's uniforms in.</summary>
-    readonly int[,,] shaderFrame = new int[2, 2, LightingShader.Budgets.Length];
+    readonly int[,,] shaderFrame = new int[1 + LightingShader.Budgets.Length, 2, LightingShader.Budgets.Length];
     readonly LightingShader shader;
     int frame;
     Vector3 frameEye;
@@ -44,7 +47,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <param name="surfacePixels">Every surface pattern with its smaller levels (<see cref="SurfaceTextures.GenerateAllMipmapped"/>), made while the window opened.</param>
     public WorldRenderer(byte[][] surfacePixels)
     {
-        shader = Variant(baked: false, withBrightness: false, LightingShader.Budgets.Length - 1);
+        shader = Variant(1 + LightingShader.Budgets.Length - 1, withBrightness: false, LightingShader.Budgets.Length - 1);
         grime = MakeTexture(GrimeTexture.Generate(), GrimeTexture.Size, mipmaps: false);
         textures = new Texture2D[SurfaceTextures.Names.Length];
         materials = new Material[textures.Length];
@@ -62,17 +65,22 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public string ShaderVersion => shader.Version;
 
-    LightingShader Variant(bool baked, bool withBrightness, int budget) =>
-        shaders[baked ? 1 : 0, withBrightness ? 1 : 0, budget] ??= new LightingShader(baked, withBrightness, LightingShader.Budgets[budget]);
+    LightingShader Variant(int kind, bool withBrightness, int budget) =>
+        shaders[kind, withBrightness ? 1 : 0, budget] ??= new LightingShader(kind == 0, withBrightness, LightingShader.Budgets[budget],
+            kind == 0 ? 0 : LightingShader.Budgets[kind - 1]);
 
-    /// <summary>The variant that adds up <paramref name="lights"/> lights, ready with this frame's uniforms.</summary>
-    LightingShader ShaderFor(bool baked, int lights)
+    /// <summary>
+    /// The variant that adds up <paramref name="lights"/> lights per pixel (and, for a moving piece, <paramref name="vertexLights"/>
+    /// per vertex), ready with this frame's uniforms.
+    /// </summary>
+    LightingShader ShaderFor(bool baked, int lights, int vertexLights = 0)
     {
         // At a brightness of 1 the gamma is left out of the shader rather than raised to the power of 1 per pixel.
         bool withBrightness = Brightness != 1f;
         int budget = LightingShader.BudgetFor(lights);
-        var variant = Variant(baked, withBrightness, budget);
-        ref int stamp = ref shaderFrame[baked ? 1 : 0, withBrightness ? 1 : 0, budget];
+        int kind = baked ? 0 : 1 + LightingShader.BudgetFor(vertexLights);
+        var variant = Variant(kind, withBrightness, budget);
+        ref int stamp = ref shaderFrame[kind, withBrightness ? 1 : 0, budget];
         if (stamp != frame && frameEnv != null)
         {
             stamp = frame;
@@ -238,7 +246,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!frustum.MayContainSphere(centre, radius)) continue;
             var mesh = ShapeMesh(s, scale);
             var lit = lights.ForMoving(centre - new Vector3(radius), centre + new Vector3(radius), out var held);
-            var moving = ShaderFor(baked: false, lit.Length);
+            var moving = ShaderFor(baked: false, lit.Length, held.Length);
             moving.SetLights(lit);
             moving.SetVertexLights(held);
             var material = materials[SurfaceTextures.IndexOf(s.texture)];
