@@ -12,10 +12,21 @@ public sealed class PicturePainter : IDisposable
 
     readonly Texture2D vignette, blood;
 
-    public PicturePainter()
+    /// <summary>The pixels of the two textures, drawn side by side on worker threads while the window opens.</summary>
+    public sealed record Masks(byte[] Vignette, byte[] Blood);
+
+    public static async Task<Masks> MakeInBackground()
     {
-        vignette = Texture(PictureImages.Vignette(PictureSize));
-        blood = Texture(PictureImages.Blood(PictureSize));
+        var vignette = Task.Run(() => PictureImages.Vignette(PictureSize));
+        var blood = Task.Run(() => PictureImages.Blood(PictureSize));
+        return new Masks(await vignette.ConfigureAwait(false), await blood.ConfigureAwait(false));
+    }
+
+    /// <summary>Uploads the two textures; on the window's thread, once it is open.</summary>
+    public PicturePainter(Masks masks)
+    {
+        vignette = Texture(masks.Vignette);
+        blood = Texture(masks.Blood);
     }
 
     static unsafe Texture2D Texture(byte[] rgba)

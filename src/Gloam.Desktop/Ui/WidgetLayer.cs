@@ -13,11 +13,15 @@ namespace Gloam.Desktop.Ui;
 public sealed class WidgetLayer : IDisposable
 {
     readonly TextPainter text;
-    readonly PicturePainter pictures = new();
+    readonly PicturePainter pictures;
     WidgetInput pointer = new();
     ScreenWidget? focused;
 
-    public WidgetLayer(TextPainter text) => this.text = text;
+    public WidgetLayer(TextPainter text, PicturePainter pictures)
+    {
+        this.text = text;
+        this.pictures = pictures;
+    }
 
     public void Reset() => text.Reset();
 

@@ -201,6 +201,10 @@ public sealed class Scene
     internal void Unload()
     {
         Scheduler.EndEverything();
+        // The whole level goes: the physics world and the tag index are emptied in one sweep each, so that each
+        // object's removal below finds nothing left to take out of them.
+        Physics.Clear();
+        Tags.Clear();
         foreach (var r in roots.ToArray()) RemoveSubtree(r);
         roots.Clear();
         Scheduler.Compact();

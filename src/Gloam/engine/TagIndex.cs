@@ -26,6 +26,14 @@ public sealed class TagIndex
         o.TagSlot = -1;
     }
 
+    /// <summary>Empties the index, as when the whole level unloads.</summary>
+    internal void Clear()
+    {
+        foreach (var list in byTag.Values)
+            foreach (var o in list) o.TagSlot = -1;
+        byTag.Clear();
+    }
+
     /// <summary>The number of active objects whose tag equals the given one exactly.</summary>
     public int CountActive(string tag) => byTag.TryGetValue(tag, out var list) ? list.Count : 0;
 

@@ -14,9 +14,22 @@ sealed class LevelBuildContext
     sealed class PendingComponent
     {
         public required SceneObject Owner;
-        public required JsonObject Definition;
+        /// <summary>The fields as written, with what a "with" of the object or a parent's set over them.</summary>
+        public required IList<KeyValuePair<string, JsonNode?>> Fields;
         public required string TypeName;
         public Component? Instance;
+        /// <summary>Whether a field of it waits for every component to exist.</summary>
+        public bool HasReferences;
+        /// <summary>What is known of a definition that other objects share, when no "with" changed it.</summary>
+        public SharedDefinition? Shared;
+    }
+
+    /// <summary>A component definition read once for every object that shares it: its class, then its recipe once made.</summary>
+    sealed class SharedDefinition
+    {
+        public required string TypeName;
+        public required Type Type;
+        public ComponentRecipe? Recipe;
     }
 
     readonly Scene scene;
@@ -25,6 +38,8 @@ sealed class LevelBuildContext
     readonly LevelValueReader values;
     readonly List<PendingComponent> pending = new();
     readonly HashSet<(SceneObject?, string)> siblingNames = new();
+    readonly Dictionary<string, ObjectDefinition> expandedTemplates = new(StringComparer.Ordinal);
+    readonly Dictionary<JsonObject, SharedDefinition> shared = new(ReferenceEqualityComparer.Instance);
     int objectCount;
     public readonly LevelProblemList Problems;
 
@@ -83,7 +98,10 @@ sealed class LevelBuildContext
 
     // ---------------- objects ----------------
 
-    public void CreateObject(JsonNode? node, SceneObject? parent, int depth)
+    public void CreateObject(JsonNode? node, SceneObject? parent, int depth) => CreateObject(node, parent, depth, null);
+
+    /// <param name="inherited">What the "with" of an object above set in components written in its template's tree.</param>
+    void CreateObject(JsonNode? node, SceneObject? parent, int depth, Dictionary<JsonObject, List<KeyValuePair<string, JsonNode?>>>? inherited)
     {
         string where = parent == null ? "(level)" : parent.Path;
         if (node is not JsonObject def) { Problem(where, "objects", "expected an object"); return; }
@@ -94,24 +112,27 @@ sealed class LevelBuildContext
                 Problem(where, "children", $"the level expands into more than {LevelLimits.MaxObjects} objects (does a template use itself?)");
             return;
         }
-        def = templates.Expand(def, where, Problems);
-        var name = def["name"] is JsonValue nv && nv.TryGetValue<string>(out var n) && n.Length > 0 ? n : null;
+        var expanded = templates.Expand(def, where, Problems, expandedTemplates);
+        var overrides = TemplateExpander.Combine(inherited, expanded.Overrides);
+        if (!ReferenceEquals(overrides, expanded.Overrides))
+            expanded = new ObjectDefinition { Settings = expanded.Settings, Components = expanded.Components, Children = expanded.Children, Overrides = overrides };
+        var name = expanded["name"] is JsonValue nv && nv.TryGetValue<string>(out var n) && n.Length > 0 ? n : null;
         if (name == null) { Problem(where, "name", "every object needs a name"); return; }
         if (name.Contains('/')) Problem(where, "name", $"\"{name}\": a name may not contain '/'");
         if (!siblingNames.Add((parent, name))) Problem(where, "name", $"\"{name}\": another object beside it has that name");
         var o = scene.CreateObject(name, parent);
-        ReadObjectSettings(o, def);
-        if (def["components"] is JsonArray comps) QueueComponents(o, comps);
-        else if (def["components"] != null) Problem(o.Path, "components", "expected an array");
-        if (def["children"] is JsonArray kids)
-            foreach (var k in kids) CreateObject(k, o, depth + 1);
-        else if (def["children"] != null) Problem(o.Path, "children", "expected an array");
+        ReadObjectSettings(o, expanded.Settings);
+        if (expanded.Components.Items is { } comps) QueueComponents(o, comps, expanded);
+        else if (expanded.Components.NotAList != null) Problem(o.Path, "components", "expected an array");
+        if (expanded.Children.Items is { } kids)
+            foreach (var k in kids) CreateObject(k, o, depth + 1, overrides);
+        else if (expanded.Children.NotAList != null) Problem(o.Path, "children", "expected an array");
     }
 
-    void ReadObjectSettings(SceneObject o, JsonObject def)
+    void ReadObjectSettings(SceneObject o, IList<KeyValuePair<string, JsonNode?>> settings)
     {
         string path = o.Path;
-        foreach (var kv in def)
+        foreach (var kv in settings)
         {
             switch (kv.Key)
             {
@@ -143,15 +164,24 @@ sealed class LevelBuildContext
         }
     }
 
-    void QueueComponents(SceneObject o, JsonArray comps)
+    void QueueComponents(SceneObject o, IList<JsonNode?> comps, ObjectDefinition owner)
     {
         foreach (var c in comps)
         {
             if (c is not JsonObject definition) { Problem(o.Path, "components", "expected a component object"); continue; }
-            var typeName = definition["type"] is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : null;
+            var fields = owner.Fields(definition);
+            bool asWritten = ReferenceEquals(fields, definition);
+            if (asWritten && shared.TryGetValue(definition, out var known))
+            {
+                pending.Add(new PendingComponent { Owner = o, Fields = fields, TypeName = known.TypeName, Shared = known });
+                continue;
+            }
+            var typeName = owner.Field(definition, "type") is JsonValue tv && tv.TryGetValue<string>(out var t) ? t : null;
             if (typeName == null) { Problem(o.Path, "type", "a component needs a type"); continue; }
-            if (ComponentTypes.Find(typeName) == null) { Problem(o.Path, "type", $"unknown class \"{typeName}\""); continue; }
-            pending.Add(new PendingComponent { Owner = o, Definition = definition, TypeName = typeName });
+            if (ComponentTypes.Find(typeName) is not { } type) { Problem(o.Path, "type", $"unknown class \"{typeName}\""); continue; }
+            var entry = new PendingComponent { Owner = o, Fields = fields, TypeName = typeName };
+            if (asWritten) shared[definition] = entry.Shared = new SharedDefinition { TypeName = typeName, Type = type };
+            pending.Add(entry);
         }
     }
 
@@ -164,13 +194,21 @@ sealed class LevelBuildContext
     {
         foreach (var p in pending)
         {
-            var type = ComponentTypes.Find(p.TypeName)!;
-            Component c;
-            try { c = (Component)Activator.CreateInstance(type)!; }
-            catch (TargetInvocationException e) { Problem(p.Owner.Path, "type", $"{p.TypeName} could not be made: {e.InnerException?.Message}"); continue; }
-            p.Instance = c;
+            var type = p.Shared?.Type ?? ComponentTypes.Find(p.TypeName)!;
+            if (p.Shared?.Recipe is { } recipe)
+            {
+                if (Make(p, type) is not { } made) continue;
+                foreach (var (field, value) in recipe.Values) FieldSetters.Set(field, made, value);
+                p.HasReferences = recipe.HasReferences;
+                p.Owner.AddComponent(made);
+                continue;
+            }
+            if (Make(p, type) is not { } c) continue;
+            int problemsBefore = Problems.Items.Count;
             var fields = ComponentTypes.LevelFields(type);
-            foreach (var kv in p.Definition)
+            var values = new List<(FieldInfo, object?)>();
+            bool repeatable = p.Shared != null;
+            foreach (var kv in p.Fields)
             {
                 if (kv.Key is "type" or "comment") continue;
                 if (!fields.TryGetValue(kv.Key, out var f))
@@ -178,34 +216,47 @@ sealed class LevelBuildContext
                     Problem(p.Owner.Path, kv.Key, $"unknown field of {p.TypeName}");
                     continue;
                 }
-                if (LevelValueReader.IsReferenceLike(f.FieldType)) continue; // set once every component exists
-                SetField(c, f, kv.Value, p.Owner);
+                if (LevelValueReader.IsReferenceLike(f.FieldType)) { p.HasReferences = true; continue; } // set once every component exists
+                if (SetField(c, f, kv.Value, p.Owner) is var (set, value)) values.Add((set, value));
+                repeatable &= LevelValueReader.Unchanging(f.FieldType);
             }
             p.Owner.AddComponent(c);
+            // A definition that built without a problem builds the same for the next object that shares it.
+            if (repeatable && Problems.Items.Count == problemsBefore)
+                p.Shared!.Recipe = new ComponentRecipe { Values = values.ToArray(), HasReferences = p.HasReferences };
         }
+    }
+
+    Component? Make(PendingComponent p, Type type)
+    {
+        try { return p.Instance = (Component)Activator.CreateInstance(type)!; }
+        catch (TargetInvocationException e) { Problem(p.Owner.Path, "type", $"{p.TypeName} could not be made: {e.InnerException?.Message}"); return null; }
     }
 
     public void ResolveReferences()
     {
         foreach (var p in pending)
         {
-            if (p.Instance == null) continue;
+            if (p.Instance == null || !p.HasReferences) continue;
             var fields = ComponentTypes.LevelFields(p.Instance.GetType());
-            foreach (var kv in p.Definition)
+            foreach (var kv in p.Fields)
                 if (fields.TryGetValue(kv.Key, out var f) && LevelValueReader.IsReferenceLike(f.FieldType))
                     SetField(p.Instance, f, kv.Value, p.Owner);
         }
     }
 
-    void SetField(object target, FieldInfo f, JsonNode? value, SceneObject owner)
+    /// <summary>Sets a field from its level value; the field and value set, or null when the value was wrong or joined an event.</summary>
+    (FieldInfo, object?)? SetField(object target, FieldInfo f, JsonNode? value, SceneObject owner)
     {
-        if (!values.TryConvert(f.FieldType, value, owner, f.Name, out var converted)) return;
+        if (!values.TryConvert(f.FieldType, value, owner, f.Name, out var converted)) return null;
         if (f.FieldType == typeof(ActionEvent))
         {
             var ev = (ActionEvent?)f.GetValue(target);
             if (ev == null) { ev = new ActionEvent(); FieldSetters.Set(f, target, ev); }
             foreach (var a in (List<Action>)converted!) ev.Add(a);
+            return null;
         }
-        else FieldSetters.Set(f, target, converted);
+        FieldSetters.Set(f, target, converted);
+        return (f, converted);
     }
 }

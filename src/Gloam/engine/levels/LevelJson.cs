@@ -30,26 +30,36 @@ public static class LevelJson
         return Parse(bytes, out error);
     }
 
+    // Comments and trailing commas, as the designers write; repeated keys are looked for afterwards, to name them.
+    static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     public static JsonNode? Parse(string text, out string? error) => Parse(Encoding.UTF8.GetBytes(text), out error);
 
     public static JsonNode? Parse(byte[] utf8, out string? error)
     {
         error = null;
+        JsonElement element;
         try
         {
-            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var element = JsonElement.ParseValue(ref reader);
-            if (reader.Read()) { error = "not valid JSON: more follows the end of the value"; return null; }
-            if (FirstFault(element) is { } fault) { error = "not valid JSON: " + fault; return null; }
-            switch (element.ValueKind)
+            // The document reads the bytes where they lie; it is never disposed, as the nodes made from it read it for as
+            // long as they live. What it refuses goes to the reader, which reads a value and then looks for more after it.
+            try { element = JsonDocument.Parse(utf8, ReadOptions).RootElement; }
+            catch (JsonException)
             {
-                case JsonValueKind.Object: return JsonObject.Create(element);
-                case JsonValueKind.Array: return JsonArray.Create(element);
-                case JsonValueKind.Null: error = "not valid JSON: the file holds only null"; return null;
-                default: return JsonValue.Create(element);
+                var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                element = JsonElement.ParseValue(ref reader);
+                if (reader.Read()) { error = "not valid JSON: more follows the end of the value"; return null; }
             }
         }
         catch (JsonException e) { error = "not valid JSON: " + e.Message; return null; }
+        if (FirstFault(element) is { } fault) { error = "not valid JSON: " + fault; return null; }
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object: return JsonObject.Create(element);
+            case JsonValueKind.Array: return JsonArray.Create(element);
+            case JsonValueKind.Null: error = "not valid JSON: the file holds only null"; return null;
+            default: return JsonValue.Create(element);
+        }
     }
 
     /// <summary>The first string or key that cannot be read as text, or key repeated in one object; null when none.</summary>

@@ -40,7 +40,26 @@ sealed class LevelValueReader
 
     internal static bool IsDataClass(Type t) => t == typeof(BoolMotion) || t == typeof(TriggerClip) || t == typeof(AnimationEventBinding);
 
+    /// <summary>
+    /// Values already read, by the node they were read from: a template's nodes are shared by every object built
+    /// on it, so each of its numbers, vectors and names is read once per build. Only values that nothing changes
+    /// later are kept; lists, events and data classes are made anew for every object.
+    /// </summary>
+    readonly Dictionary<JsonNode, (Type Type, object? Value)> known = new(ReferenceEqualityComparer.Instance);
+
     public bool TryConvert(Type t, JsonNode? v, SceneObject owner, string field, out object? result)
+    {
+        if (v != null && known.TryGetValue(v, out var k) && k.Type == t) { result = k.Value; return true; }
+        if (!Convert(t, v, owner, field, out result)) return false;
+        if (v != null && Unchanging(t)) known[v] = (t, result);
+        return true;
+    }
+
+    /// <summary>Types whose values may be shared by many fields: nothing changes them in place.</summary>
+    internal static bool Unchanging(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector3) || t == typeof(Vector2) || t == typeof(Quaternion) || t == typeof(SoundClip);
+
+    bool Convert(Type t, JsonNode? v, SceneObject owner, string field, out object? result)
     {
         result = null;
         string path = owner.Path;

@@ -42,63 +42,110 @@ sealed class TemplateExpander
     /// <summary>A template's definition as written, or null for a name with no template.</summary>
     public JsonObject? Find(string name) => templates.TryGetValue(name, out var t) ? t : null;
 
-    /// <summary>Expands a template reference: the template's definition with the instance's settings over it.</summary>
-    public JsonObject Expand(JsonObject def, string where, LevelProblemList problems) => Expand(def, where, problems, new List<string>());
+    /// <summary>
+    /// Expands an object of level data: as written when it names no template, else the template's definition with
+    /// the object's own settings over it. <paramref name="expanded"/> keeps each template once expanded for one build.
+    /// </summary>
+    public ObjectDefinition Expand(JsonObject def, string where, LevelProblemList problems, Dictionary<string, ObjectDefinition> expanded) =>
+        Expand(def, where, problems, null, expanded);
 
     /// <summary>The most templates one object may be built on, each the base of the next.</summary>
     const int MaxChain = 8;
 
-    JsonObject Expand(JsonObject def, string where, LevelProblemList problems, List<string> chain)
+    ObjectDefinition Expand(JsonObject def, string where, LevelProblemList problems, List<string>? chain, Dictionary<string, ObjectDefinition>? expanded)
     {
-        if (def["template"] is not JsonValue tv || !tv.TryGetValue<string>(out var tname)) return def;
-        string who = def["name"]?.ToString() ?? where;
+        if (def["template"] is not JsonValue tv || !tv.TryGetValue<string>(out var tname)) return ObjectDefinition.Plain(def);
+        // Named only in problems: most objects have none.
+        string Who() => def["name"]?.ToString() ?? where;
+        chain ??= new List<string>(2);
         // Caught at the first repeat: each round of a loop would double the lists it merges.
-        if (chain.Contains(tname)) { problems.Add(who, "template", "templates refer to each other in a loop"); return def; }
-        if (chain.Count >= MaxChain) { problems.Add(who, "template", $"templates are built on each other more than {MaxChain} deep"); return def; }
-        if (!templates.TryGetValue(tname, out var template)) { problems.Add(who, "template", $"unknown template \"{tname}\""); return def; }
+        if (chain.Contains(tname)) { problems.Add(Who(), "template", "templates refer to each other in a loop"); return ObjectDefinition.Plain(def); }
+        if (chain.Count >= MaxChain) { problems.Add(Who(), "template", $"templates are built on each other more than {MaxChain} deep"); return ObjectDefinition.Plain(def); }
+        if (!templates.TryGetValue(tname, out var template)) { problems.Add(Who(), "template", $"unknown template \"{tname}\""); return ObjectDefinition.Plain(def); }
         chain.Add(tname);
-        var merged = Expand((JsonObject)template.DeepClone(), where, problems, chain);
-        merged.Remove("template");
+        var basis = Basis(tname, template, where, problems, chain, expanded);
+        var settings = new List<KeyValuePair<string, JsonNode?>>(basis.Settings.Count + def.Count);
+        foreach (var kv in basis.Settings) if (kv.Key != "template") settings.Add(kv);
+        var merged = new ObjectDefinition { Settings = settings, Components = basis.Components, Children = basis.Children, Overrides = basis.Overrides };
         foreach (var kv in def)
         {
             switch (kv.Key)
             {
                 case "template": break;
-                case "components":
-                case "children":
-                    var list = merged[kv.Key] as JsonArray ?? new JsonArray();
-                    if (kv.Value is JsonArray extra) foreach (var x in extra) list.Add(x?.DeepClone());
-                    merged[kv.Key] = list;
-                    break;
+                case "components": merged.Components = Appended(merged.Components, kv.Value); break;
+                case "children": merged.Children = Appended(merged.Children, kv.Value); break;
                 case "with":
-                    if (kv.Value is JsonObject with) ApplyWith(merged, with, who, problems);
-                    else problems.Add(who, "with", "expected an object of component overrides");
+                    if (kv.Value is JsonObject with) ApplyWith(merged, with, Who(), problems);
+                    else problems.Add(Who(), "with", "expected an object of component overrides");
                     break;
-                default: merged[kv.Key] = kv.Value?.DeepClone(); break;
+                default: ObjectDefinition.Put(settings, kv.Key, kv.Value); break;
             }
         }
         return merged;
     }
 
-    /// <summary>"with": { "Type": {...}, "Child/Path:Type": {...} } sets fields of the template's components.</summary>
-    static void ApplyWith(JsonObject merged, JsonObject with, string who, LevelProblemList problems)
+    /// <summary>
+    /// A template expanded on its own. Every object built on it straight from the level shares one expansion per
+    /// build; one whose expansion found problems is expanded anew each time, so that each object reports them.
+    /// </summary>
+    ObjectDefinition Basis(string name, JsonObject template, string where, LevelProblemList problems, List<string> chain, Dictionary<string, ObjectDefinition>? expanded)
     {
+        if (chain.Count != 1 || expanded == null) return Expand(template, where, problems, chain, null);
+        if (expanded.TryGetValue(name, out var known)) return known;
+        int before = problems.Items.Count;
+        var basis = Expand(template, where, problems, chain, null);
+        if (problems.Items.Count == before) expanded[name] = basis;
+        return basis;
+    }
+
+    /// <summary>A template's list with an object's own items after it; a list written wrongly adds nothing.</summary>
+    static NodeList Appended(NodeList basis, JsonNode? extra)
+    {
+        var list = basis.Items == null ? new List<JsonNode?>() : new List<JsonNode?>(basis.Items);
+        if (extra is JsonArray items) list.AddRange(items);
+        return new NodeList(list, null);
+    }
+
+    /// <summary>"with": { "Type": {...}, "Child/Path:Type": {...} } sets fields of the template's components.</summary>
+    static void ApplyWith(ObjectDefinition merged, JsonObject with, string who, LevelProblemList problems)
+    {
+        // The expansion's overrides may be the template's own, shared with other objects: this object gets a copy.
+        var overrides = new Dictionary<JsonObject, List<KeyValuePair<string, JsonNode?>>>(ReferenceEqualityComparer.Instance);
+        if (merged.Overrides != null) foreach (var kv in merged.Overrides) overrides[kv.Key] = new(kv.Value);
+        merged.Overrides = overrides;
         foreach (var kv in with)
         {
             string key = kv.Key, childPath = "", typeName = key;
             int colon = key.LastIndexOf(':');
             if (colon >= 0) { childPath = key[..colon]; typeName = key[(colon + 1)..]; }
-            JsonObject? target = merged;
+            bool top = true;
+            JsonObject? target = null;
             foreach (var part in childPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
             {
-                target = (target?["children"] as JsonArray)?.OfType<JsonObject>()
-                    .FirstOrDefault(c => c["name"]?.ToString() == part);
+                var kids = top ? merged.Children.Items : target?["children"] as JsonArray;
+                target = kids?.OfType<JsonObject>().FirstOrDefault(c => c["name"]?.ToString() == part);
+                top = false;
             }
-            var comp = (target?["components"] as JsonArray)?.OfType<JsonObject>()
-                .FirstOrDefault(c => c["type"]?.ToString() == typeName);
+            var comps = top ? merged.Components.Items : target?["components"] as JsonArray;
+            var comp = comps?.OfType<JsonObject>().FirstOrDefault(c => merged.Field(c, "type")?.ToString() == typeName);
             if (comp == null) { problems.Add(who, "with." + key, $"the template has no {typeName} component there"); continue; }
             if (kv.Value is not JsonObject fields) { problems.Add(who, "with." + key, "expected an object of field values"); continue; }
-            foreach (var f in fields) comp[f.Key] = f.Value?.DeepClone();
+            if (!overrides.TryGetValue(comp, out var set)) overrides[comp] = set = new();
+            foreach (var f in fields) set.Add(new(f.Key, f.Value));
         }
+    }
+
+    /// <summary>The overrides an object passes to its children, with the child's own after them.</summary>
+    public static Dictionary<JsonObject, List<KeyValuePair<string, JsonNode?>>>? Combine(
+        Dictionary<JsonObject, List<KeyValuePair<string, JsonNode?>>>? outer, Dictionary<JsonObject, List<KeyValuePair<string, JsonNode?>>>? inner)
+    {
+        if (outer == null) return inner;
+        if (inner == null || ReferenceEquals(outer, inner)) return outer;
+        var all = new Dictionary<JsonObject, List<KeyValuePair<string, JsonNode?>>>(ReferenceEqualityComparer.Instance);
+        foreach (var kv in outer) all[kv.Key] = new(kv.Value);
+        foreach (var kv in inner)
+            if (all.TryGetValue(kv.Key, out var set)) set.AddRange(kv.Value);
+            else all[kv.Key] = kv.Value;
+        return all;
     }
 }

@@ -3,7 +3,7 @@ using Gloam.Engine.Levels;
 
 namespace Gloam.Tests.Engine.Levels;
 
-/// <summary>Bytes that are not text, in strings and keys, whether or not they sit beside escapes.</summary>
+/// <summary>Bytes that are not text, in strings and keys, whether or not they sit beside escapes; comments, and what follows the value.</summary>
 public sealed class LevelJsonTextTests
 {
     static byte[] Bytes(string before, byte[] bad, string after) => [.. Encoding.UTF8.GetBytes(before), .. bad, .. Encoding.UTF8.GetBytes(after)];
@@ -15,6 +15,11 @@ public sealed class LevelJsonTextTests
         { Bytes("{ \"objects\": [ { \"na", [0xFE], "me\": \"A\" } ] }"), "a key is not valid text" },
         { Bytes("{ \"objects\": [ { \"name\": \"A\", \"b\\u0061", [0xFF], "\": 1 } ] }"), "a key is not valid text" },
         { Bytes("{ \"objects\": [ { \"name\": \"caf", [0xC3, 0xA9], "\" } ] }"), null },
+        // Around the text: what a designer may write, and what follows a file's value.
+        { Bytes("// the hall\n{ \"objects\": [ { \"name\": \"A\", /* lit */ }, ], }", [], " // end\n"), null },
+        { Bytes("{ \"objects\": [] }", [], " { }"), "not valid JSON: '{' is invalid after a single JSON value" },
+        { Bytes("{ \"objects\": [] }", [], " ]"), "not valid JSON: ']' is invalid after a single JSON value" },
+        { Bytes("{ \"objects\": [ { \"name\": \"A\" ] }", [], ""), "not valid JSON: " },
     };
 
     [Theory]
