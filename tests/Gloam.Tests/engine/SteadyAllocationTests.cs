@@ -18,7 +18,8 @@ public class SteadyAllocationTests
         // The typewriter's click: every character plays it, and the record of sounds names its emitter.
         { "an emitter played every frame", g => { var click = g.Get<SoundEmitter>("Canvas/Story/Line"); return () => click.Play(); } },
         { "a deep object named every frame", g => { var line = g.Obj("Canvas/Story/Line"); return () => _ = line.Path; } },
-        // A text and its zone go when their time is up: the removal walks the object without enumerators.
+        // A text and its zone go when their time is up: the removal walks the object, its volume and its label
+        // without enumerators.
         { "an object with a behaviour and a child destroyed every frame", g => { var props = g.Obj("Props"); return () => props.Children[0].Destroy(); } },
     };
 
@@ -31,6 +32,8 @@ public class SteadyAllocationTests
         {
             var prop = game.Scene.CreateObject("Prop" + i, props);
             prop.AddComponent(new Ticking());
+            prop.AddComponent(new CollisionVolume { isTrigger = true });
+            prop.AddComponent(new TextLabel());
             game.Scene.CreateObject("Part", prop);
         }
         var action = setUp(game);
