@@ -51,6 +51,23 @@ public class SteadyAllocationTests
     }
 
     [Fact]
+    public void The_record_of_sounds_takes_its_room_once_and_drops_its_oldest_without_garbage()
+    {
+        using var game = TestGame.WithObjects(Level, fixedStep: 1f / 60f);
+        var click = game.Get<SoundEmitter>("Canvas/Story/Line");
+        void Frame()
+        {
+            for (int i = 0; i < 100; i++) click.Play();
+            game.Frames(1);
+        }
+        Frame(); Frame(); // the record's room, and a frame's worth of sounds in both of the frame lists
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 300; f++) Frame(); // 30,000 sounds: past the record's length
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(game.Engine.Sound.Played.Count, 10_000, 20_000);
+    }
+
+    [Fact]
     public void A_path_follows_renames_and_moves_of_the_object_and_its_parents()
     {
         using var game = TestGame.WithObjects(Level);
