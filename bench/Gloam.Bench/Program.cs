@@ -7,7 +7,8 @@ namespace Gloam.Bench;
 
 /// <summary>
 /// "all" prints every figure of the game's speed with its goal, as a Markdown table (see the README);
-/// "engine" leaves out the window runs; anything else goes to BenchmarkDotNet.
+/// "engine" leaves out the window runs, "dispatch" prints only the scheduler's figures, "allocation" only the headless
+/// allocation figures; anything else goes to BenchmarkDotNet.
 /// </summary>
 public static class Program
 {
@@ -16,21 +17,28 @@ public static class Program
         if (args is ["loads", .. var parts]) { LoadBenchmarks.Run(parts); return 0; }
         if (args.Length > 0 && (args[0] == "all" || args[0] == "engine"))
             return PrintAll(window: args[0] == "all", frames: args.Length > 1 && int.TryParse(args[1], out int f) ? f : 300);
+        if (args is ["dispatch"]) return Print([DispatchFigures.Run]);
+        if (args is ["allocation"]) return Print([AllocationFigures.Run]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 
     static int PrintAll(bool window, int frames)
     {
-        ComponentTypes.AddAssembly(typeof(Spinner).Assembly);
         var repo = Path.GetDirectoryName(LevelCatalog.FindContentRoot())!;
+        var groups = new List<Func<IEnumerable<Figure>>> { DispatchFigures.Run, AllocationFigures.Run, PhysicsFigures.Run, LoadFigures.Run };
+        if (window) groups.Add(() => WindowFigures.Run(repo, frames));
+        return Print(groups);
+    }
+
+    static int Print(IReadOnlyList<Func<IEnumerable<Figure>>> groups)
+    {
+        ComponentTypes.AddAssembly(typeof(Spinner).Assembly);
         Console.WriteLine($"Gloam speed, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} processors; each figure's machine load beside it");
         Console.WriteLine();
         Console.WriteLine("| Group | Figure | Value | Goal | | Load |");
         Console.WriteLine("|---|---|---|---|---|---|");
         int missed = 0;
-        var groups = new List<Func<IEnumerable<Figure>>> { DispatchFigures.Run, AllocationFigures.Run, PhysicsFigures.Run, LoadFigures.Run };
-        if (window) groups.Add(() => WindowFigures.Run(repo, frames));
         foreach (var group in groups)
             foreach (var figure in group())
             {

@@ -26,7 +26,8 @@ public sealed class DesktopGame : IDisposable
 
     readonly WindowOptions options;
     readonly GameWindow window;
-    readonly GameEngine engine;
+    GameEngine engine = null!;
+    EngineStart? start;
     readonly SettingsFile? settingsFile;
     PlayerSettings settings;
     readonly AutoRenderScale autoScale = new(RenderScales.Steps);
@@ -53,34 +54,57 @@ public sealed class DesktopGame : IDisposable
 
     readonly int seed = Environment.TickCount;
     SessionRecorder? recorder;
+    /// <summary>What went wrong before the engine and its log were there; told to the log once they are.</summary>
+    readonly List<string> startWarnings = new();
+    /// <summary>Why the script was refused, set on the worker; the main thread tells it once the worker is joined.</summary>
+    string? scriptRefusal;
 
     DesktopGame(WindowOptions options)
     {
         this.options = options;
         window = new GameWindow(options);
+        try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
+        catch (InvalidOperationException e) { startWarnings.Add($"{e.Message}; settings last only until the game closes"); }
+        settings = settingsFile?.Load(startWarnings.Add) ?? new PlayerSettings();
+    }
+
+    GameEngine MakeEngine()
+    {
         var storePath = Environment.GetEnvironmentVariable("GLOAM_STORE");
-        engine = GameServices.Register(new GameEngine(new EngineOptions
+        var made = GameServices.Register(new GameEngine(new EngineOptions
         {
             // Timed runs are tools: they keep progress in memory unless told where to keep it.
             StorePath = string.IsNullOrEmpty(storePath) ? null : Path.GetFullPath(storePath),
             InMemoryStore = options.IsTimedRun && string.IsNullOrEmpty(storePath),
             Seed = seed,
         }));
-        CrashReport.CurrentLevel = () => engine.Scene.Name;
-        engine.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
-        try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
-        catch (InvalidOperationException e) { engine.Log.Warning($"{e.Message}; settings last only until the game closes"); }
-        settings = settingsFile?.Load(engine.Log.Warning) ?? new PlayerSettings();
-        engine.Window.FieldOfView = settings.FieldOfView;
+        made.Log.Sink = l => Console.Error.WriteLine($"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}");
+        foreach (var w in startWarnings) made.Log.Warning(w);
+        made.Window.FieldOfView = settings.FieldOfView;
+        return made;
+    }
+
+    /// <summary>A recording or a script takes hold of the engine before the first level comes to life.</summary>
+    void BeforeFirstLevel(GameEngine made, string level)
+    {
+        if (options.Record != null) recorder = new SessionRecorder(made, options.Record, level, seed);
+        if (options.Script != null)
+        {
+            script = new ScriptedRun(made, FixedFrame);
+            try { script.LoadScriptFile(options.Script); }
+            catch (FormatException e) { scriptRefusal = CommandLine.ScriptRefusal(e); throw; }
+        }
     }
 
     public static int Run(WindowOptions options)
     {
-        using var game = new DesktopGame(options);
+        // The level list alone is read here, so that a wrong name is refused before any window opens;
+        // the engine is made beside the window.
+        var catalog = LevelCatalog.Load(LevelCatalog.FindContentRoot());
         string level;
         if (options.Level != null)
         {
-            if (!game.engine.Levels.Catalog.TryGet(options.Level, out _))
+            if (!catalog.TryGet(options.Level, out _))
             {
                 Console.Error.WriteLine($"there is no level named \"{options.Level}\" in the level list");
                 return 2;
@@ -89,7 +113,7 @@ public sealed class DesktopGame : IDisposable
         }
         else
         {
-            var first = game.engine.Levels.Catalog.Get(0);
+            var first = catalog.Get(0);
             if (first == null) { Console.Error.WriteLine("the level list is empty"); return 2; }
             level = first.Name;
         }
@@ -98,59 +122,64 @@ public sealed class DesktopGame : IDisposable
             Console.Error.WriteLine(OutputFile.Refusal("screenshot", options.Screenshot, shotError));
             return 2;
         }
-        if (options.Record != null)
+        if (options.Record != null && !OutputFile.CanWrite(options.Record, out var recordError))
         {
-            if (!OutputFile.CanWrite(options.Record, out var recordError))
-            {
-                Console.Error.WriteLine(OutputFile.Refusal("recording", options.Record, recordError));
-                return 2;
-            }
-            game.recorder = new SessionRecorder(game.engine, options.Record, level, game.seed);
+            Console.Error.WriteLine(OutputFile.Refusal("recording", options.Record, recordError));
+            return 2;
         }
-        if (options.Script != null)
-        {
-            game.script = new ScriptedRun(game.engine, FixedFrame);
-            try { game.script.LoadScriptFile(options.Script); }
-            catch (FormatException e) { Console.Error.WriteLine(CommandLine.ScriptRefusal(e)); return 2; }
-        }
-        return game.Play(level);
+        using var game = new DesktopGame(options);
+        game.start = new EngineStart(game.MakeEngine, e => game.BeforeFirstLevel(e, level), level);
+        return game.Play();
     }
 
     void OpenWindow()
     {
-        // The surface patterns are made on worker threads while the window and its GL context come up.
+        // The surface patterns, the interface's faces and its pictures are made on worker threads while the window and its GL context come up.
         var surfacePixels = Task.Run(() => SurfaceTextures.GenerateAll());
+        var faces = UiFonts.RasteriseInBackground();
+        var pictures = PicturePainter.MakeInBackground();
         window.Open(settings);
+        var soundCard = AudioOutput.OpenDeviceInBackground();
         renderer = new WorldRenderer(surfacePixels.Result);
-        fonts = new UiFonts();
+        fonts = new UiFonts(faces.Result);
         text = new TextPainter(fonts);
-        widgets = new WidgetLayer(text);
+        widgets = new WidgetLayer(text, new PicturePainter(pictures.Result));
         overlay = new SettingsOverlay(fonts, text);
         captionLayer = new CaptionLayer(text);
         devNotes = new DevNotes(text);
+        engine = start!.Join();
+        CrashReport.CurrentLevel = () => engine.Scene.Name;
         if (options.Dev) liveReload = new LiveReload(engine);
-        audio = new AudioOutput(engine.Sounds.Bank, engine.Log);
+        audio = new AudioOutput(engine.Sounds.Bank, engine.Log, soundCard);
         quickClicks = X11ButtonEvents.TryOpen();
         engine.Log.Info($"window open: {Rlgl.GetVersion()} with the {renderer.ShaderVersion} lighting shader" +
                         (fonts.HasSystemFont ? "" : "; no system font found, using raylib's own"));
     }
 
-    int Play(string level)
+    int Play()
     {
-        OpenWindow();
+        try { OpenWindow(); }
+        catch (FormatException) when (scriptRefusal != null)
+        {
+            Console.Error.WriteLine(scriptRefusal);
+            return 2;
+        }
         // A dark game: on the first start the player sets the brightness before anything else.
         if (!settings.BrightnessChosen && !options.IsTimedRun) overlay.ShowBrightnessCheck();
+        // The first level came to life on the worker: the window's side of it is set up now.
+        OnLevelLoaded(engine.Scene);
         engine.LevelLoaded += OnLevelLoaded;
-        engine.LoadLevelNow(level);
 
         var clock = Stopwatch.StartNew();
         long measuredFrom = 0;
+        var allocation = new SteadyAllocation();
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !engine.Window.QuitRequested)
         {
             frame++;
             bool last = options.IsTimedRun && frame >= options.Frames;
             if (frame == 11) measuredFrom = clock.ElapsedTicks; // the first frames warm caches up
+            if (frame == SteadyAllocation.WarmUpFrames + 1) allocation.Start();
             Frame(last);
             if (frame == 1 && options.IsTimedRun)
                 Console.WriteLine($"first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
@@ -162,6 +191,7 @@ public sealed class DesktopGame : IDisposable
             Console.WriteLine($"drew {frame - 11} frames of {engine.Scene.Name} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s: " +
                               $"{(frame - 11) / seconds:0.0} frames per second ({renderer.StaticDrawCalls} static and {renderer.DynamicDrawCalls} moving draw calls, " +
                               $"{renderer.LightsUsed} lights{(options.Uncapped ? ", uncapped" : "")})");
+            if (allocation.Started) Console.WriteLine(allocation.Report(frame));
         }
         return 0;
     }
@@ -307,8 +337,10 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        // A start that failed on the main thread still waits for the worker, which may be writing a recording.
+        if (engine == null && start?.Settle() is { } made) engine = made;
         recorder?.Dispose();
-        engine.LevelLoaded -= OnLevelLoaded;
+        if (engine != null) engine.LevelLoaded -= OnLevelLoaded;
         if (!window.IsOpen) return;
         audio?.Dispose();
         quickClicks?.Dispose();

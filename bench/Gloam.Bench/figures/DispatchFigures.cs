@@ -14,22 +14,39 @@ public static class DispatchFigures
         {
             using var levels = new BenchLevels(("spinners", Spinners(n)));
             var engine = Loaded(levels, "spinners");
-            // The same steps through the same hooks and clock, with nothing of the engine's around them.
             GameBehaviour[] direct = engine.Scene.Scheduler.Behaviours.OfType<Spinner>().ToArray();
-            void Bare()
-            {
-                for (int i = 0; i < direct.Length; i++) direct[i].OnPhysicsStep();
-                for (int i = 0; i < direct.Length; i++) direct[i].OnFrame();
-            }
             int calls = 2_000_000 / n;
+            Steady(() => engine.Tick(1f / 60f), () => Bare(direct));
             yield return new Figure("dispatch", $"engine frame / bare loop, {n:N0} behaviours",
-                SideBySide.Ratio(() => engine.Tick(1f / 60f), Bare, calls), "×", 1.2, AtMost: true);
+                SideBySide.Ratio(() => engine.Tick(1f / 60f), () => Bare(direct), calls), "×", 1.2, AtMost: true);
             if (n != 10_000) continue;
             var idle = Loaded(levels, "spinners");
             foreach (var b in idle.Scene.Scheduler.Behaviours) b.Enabled = false;
+            Steady(() => idle.Tick(1f / 60f), () => engine.Tick(1f / 60f));
             yield return new Figure("dispatch", $"{n:N0} disabled / {n:N0} enabled behaviours",
                 SideBySide.Ratio(() => idle.Tick(1f / 60f), () => engine.Tick(1f / 60f), calls), "×", 0.05, AtMost: true);
         }
+    }
+
+    /// <summary>
+    /// The same steps through the same hooks, reading the same clock, with nothing of the engine's around them: one
+    /// physics step and one frame step each, as the engine's frame of one fixed step makes.
+    /// </summary>
+    static void Bare(GameBehaviour[] behaviours)
+    {
+        foreach (var b in behaviours) b.OnPhysicsStep();
+        foreach (var b in behaviours) b.OnFrame();
+    }
+
+    /// <summary>
+    /// Runs both sides in turn for a while, so that the runtime has compiled both to their final form before the rounds:
+    /// a game's frames run for minutes, and a few hundred early frames would time its first compilation instead.
+    /// </summary>
+    static void Steady(Action a, Action b)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 1)
+            for (int i = 0; i < 50; i++) { a(); b(); }
     }
 
     static GameEngine Loaded(BenchLevels levels, string level)

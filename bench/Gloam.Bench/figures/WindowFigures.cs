@@ -29,21 +29,35 @@ public static partial class WindowFigures
         foreach (var f in Pair(game, baseline, "boxes", frames, levels.ContentRoot, fpsGoal: 60)) yield return f;
     }
 
+    /// <summary>A minute of game time: a timed run steps the game by a sixtieth of a second a frame, however fast it draws.</summary>
+    public const int MinuteOfFrames = 3600;
+
     static IEnumerable<Figure> Pair(string game, string baseline, string level, int frames, string content, List<double>? starts = null, double fpsGoal = 120)
     {
         var ours = new List<double>();
         var plain = new List<double>();
+        Match allocation = Match.Empty;
         for (int r = 0; r < 3; r++)
         {
-            var output = Run(game, content, "--level", level, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--uncapped");
+            // The first round plays a whole minute of the level, for its allocation and collections.
+            int played = r == 0 ? Math.Max(frames, MinuteOfFrames) : frames;
+            var output = Run(game, content, "--level", level, "--frames", played.ToString(CultureInfo.InvariantCulture), "--uncapped");
             ours.Add(Number(FpsLine(), output));
             starts?.Add(Number(FirstFrameLine(), output));
+            if (r == 0) allocation = AllocationLine().Match(output);
             plain.Add(Number(FpsLine(), Run(baseline, content, level, frames.ToString(CultureInfo.InvariantCulture))));
         }
         double g = SideBySide.Median(ours), b = SideBySide.Median(plain);
         yield return new Figure("window", $"{level}: frames per second", g, " fps", fpsGoal, AtMost: false);
         yield return new Figure("window", $"{level}: game / plain raylib ({b:0} fps)", g / Math.Max(b, 1e-9), "×", 0.5, AtMost: false);
+        double warm = Group(allocation, 3);
+        string span = allocation.Success ? $"frames {warm + 1}–{warm + Group(allocation, 2)}" : "no report";
+        yield return new Figure("window", $"{level}: bytes per window frame, all threads, {span} of a minute", Group(allocation, 1), " B", 0, AtMost: true);
+        yield return new Figure("window", $"{level}: gen-0 collections in that minute of game time", Group(allocation, 4), "", 0, AtMost: true);
     }
+
+    static double Group(Match m, int group) =>
+        m.Success ? double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture) : double.NaN;
 
     static double Number(Regex line, string output)
     {
@@ -75,6 +89,9 @@ public static partial class WindowFigures
 
     [GeneratedRegex(@"([0-9.]+) frames per second")]
     private static partial Regex FpsLine();
+
+    [GeneratedRegex(@"allocated ([0-9.]+) bytes per frame over the ([0-9]+) frames after the first ([0-9]+), ([0-9]+) gen-0 collections")]
+    private static partial Regex AllocationLine();
 
     [GeneratedRegex(@"first frame ([0-9]+) ms after start")]
     private static partial Regex FirstFrameLine();

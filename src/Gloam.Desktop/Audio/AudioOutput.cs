@@ -7,10 +7,11 @@ using Raylib_cs;
 namespace Gloam.Desktop.Audio;
 
 /// <summary>
-/// The game's sound through raylib: the sounds synthesised on worker threads from start-up and handed to
-/// raylib as each is ready (one asked for before then is not heard), one-shots played from the
-/// frame's sound events, every emitter driven from its state (restarted by its play events), all placed relative to the main
-/// camera and scaled by the master volume, and the level's ambience looping quietly underneath.
+/// The game's sound through raylib: the sound card opened and the sounds synthesised on worker threads from
+/// start-up and handed to raylib as each is ready (a one-shot asked for before then is made on the spot),
+/// one-shots played from the frame's sound events, every emitter driven from its state (restarted by its play
+/// events), all placed relative to the main camera and scaled by the master volume, and the level's ambience
+/// looping quietly underneath.
 /// Without an audio device it says so once and stays silent.
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
@@ -53,17 +54,28 @@ public sealed unsafe class AudioOutput : IDisposable
     string ambienceName = "";
     bool ambienceOn;
 
-    public AudioOutput(SoundBank bank, GameLog log)
+    /// <summary>
+    /// Opens the sound card on a worker thread; true once it is open. Started when the window is up, so that
+    /// raylib's messages are quieted only while the card is looked for; nothing else of raylib's sound is
+    /// touched until the task has ended.
+    /// </summary>
+    public static Task<bool> OpenDeviceInBackground() => Task.Run(() =>
     {
-        this.log = log;
-        this.bank = bank;
         using (AlsaMessages.Quiet())
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
-        Ready = Raylib.IsAudioDeviceReady();
+        return (bool)Raylib.IsAudioDeviceReady();
+    });
+
+    /// <param name="device">The sound card opening (<see cref="OpenDeviceInBackground"/>); waited for here.</param>
+    public AudioOutput(SoundBank bank, GameLog log, Task<bool> device)
+    {
+        this.log = log;
+        this.bank = bank;
+        Ready = device.GetAwaiter().GetResult();
         if (!Ready)
         {
             log.Info("no audio device could be opened; the game runs silent");
@@ -92,6 +104,29 @@ public sealed unsafe class AudioOutput : IDisposable
             synthesisFailureLogged = true;
             log.Warning($"some sounds could not be made and stay silent: {synthesis.Exception?.GetBaseException().Message}");
         }
+    }
+
+    /// <summary>
+    /// A one-shot asked for before the workers made it is made now, or waited for if a worker is at it, so that
+    /// it is heard the first time; only the first second after start can ask that early.
+    /// </summary>
+    bool LoadNow(string name, out Asset asset)
+    {
+        asset = null!;
+        int i = notLoaded.IndexOf(name);
+        if (i < 0 || !bank.Has(name)) return false;
+        SynthesizedSound made;
+        try { made = bank.Get(name); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            notLoaded.RemoveAt(i);
+            log.Warning($"the sound \"{name}\" could not be made and stays silent: {e.Message}");
+            return false;
+        }
+        notLoaded.RemoveAt(i);
+        Load(made);
+        asset = assets[name];
+        return true;
     }
 
     public bool Ready { get; }
@@ -166,7 +201,7 @@ public sealed unsafe class AudioOutput : IDisposable
             if (emitterHere) Voice(e!).RestartPending = true;
             return;
         }
-        if (!assets.TryGetValue(rec.Clip.Name, out var asset)) return;
+        if (!assets.TryGetValue(rec.Clip.Name, out var asset) && !LoadNow(rec.Clip.Name, out asset)) return;
         float min = OneShotMinDistance, max = OneShotMaxDistance;
         if (emitterHere)
         {

@@ -12,10 +12,21 @@ public sealed class PicturePainter : IDisposable
 
     readonly Texture2D vignette, blood;
 
-    public PicturePainter()
+    /// <summary>The pixels of the two textures, drawn side by side on worker threads while the window opens.</summary>
+    public sealed record Masks(byte[] Vignette, byte[] Blood);
+
+    public static async Task<Masks> MakeInBackground()
     {
-        vignette = Texture(PictureImages.Vignette(PictureSize));
-        blood = Texture(PictureImages.Blood(PictureSize));
+        var vignette = Task.Run(() => PictureImages.Vignette(PictureSize));
+        var blood = Task.Run(() => PictureImages.Blood(PictureSize));
+        return new Masks(await vignette.ConfigureAwait(false), await blood.ConfigureAwait(false));
+    }
+
+    /// <summary>Uploads the two textures; on the window's thread, once it is open.</summary>
+    public PicturePainter(Masks masks)
+    {
+        vignette = Texture(masks.Vignette);
+        blood = Texture(masks.Blood);
     }
 
     static unsafe Texture2D Texture(byte[] rgba)
@@ -84,8 +95,10 @@ public sealed class PicturePainter : IDisposable
         var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.5f));
         void Part(float x, float y, float w, float h, Color col, float grow = 0) =>
             Raylib.DrawRectangleRounded(new Rectangle(o.X + (x - grow) * s, o.Y + (y - grow) * s, (w + 2 * grow) * s, (h + 2 * grow) * s), 1f, 8, col);
-        foreach (var (col, grow) in new[] { (shade, 0.03f), (c, 0f) })
+        // The shadow a little larger first, then the hand over it.
+        for (int layer = 0; layer < 2; layer++)
         {
+            var (col, grow) = layer == 0 ? (shade, 0.03f) : (c, 0f);
             Part(0.24f, 0.44f, 0.52f, 0.46f, col, grow);       // palm
             Part(0.25f, 0.16f, 0.1f, 0.4f, col, grow);         // fingers
             Part(0.37f, 0.08f, 0.1f, 0.46f, col, grow);

@@ -31,7 +31,12 @@ public sealed class SettingsOverlay
         public float Min => min;
         public float Max => max;
         public float Get(PlayerSettings s) => get(s);
-        public PlayerSettings Set(PlayerSettings s, float v) => set(s, Math.Clamp(MathF.Round(v / step) * step, min, max));
+        /// <summary>The settings with the value moved to the nearest step; the same settings while a drag stays on one step.</summary>
+        public PlayerSettings Set(PlayerSettings s, float v)
+        {
+            float value = Math.Clamp(MathF.Round(v / step) * step, min, max);
+            return value == get(s) ? s : set(s, value);
+        }
         public PlayerSettings Step(PlayerSettings s, int by) => Set(s, get(s) + by * step);
         public float Fraction(PlayerSettings s) => (get(s) - min) / (max - min);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Gloam.Engine;
 using Raylib_cs;
 
@@ -10,24 +11,68 @@ namespace Gloam.Desktop.Ui;
 /// </summary>
 public sealed class TextPainter
 {
-    readonly UiFonts fonts;
-    readonly Dictionary<(string, float, float, uint), List<string>> wrapped = new();
+    const int KeptWrappings = 128;
 
-    public TextPainter(UiFonts fonts) => this.fonts = fonts;
+    readonly UiFonts fonts;
+    readonly Dictionary<(string, float, float, uint), Wrapping> wrapped = new(KeptWrappings);
+    readonly List<Wrapping> wrappings = new(KeptWrappings);
+    long uses;
+    byte[] utf8 = new byte[512];
+
+    /// <summary>One text's lines at one size and width; the least used is laid out again for the next new text.</summary>
+    sealed class Wrapping
+    {
+        public (string, float, float, uint) Key;
+        public readonly List<Range> Lines = new(8);
+        public long LastUse;
+    }
+
+    public TextPainter(UiFonts fonts)
+    {
+        this.fonts = fonts;
+        for (int i = 0; i < KeptWrappings; i++) wrappings.Add(new Wrapping());
+    }
 
     public UiFonts Fonts => fonts;
 
     /// <summary>Forgets the kept wrappings (a new level brings new texts).</summary>
-    public void Reset() => wrapped.Clear();
+    public void Reset()
+    {
+        wrapped.Clear();
+        foreach (var w in wrappings) w.Key = default;
+    }
 
-    List<string> Lines(Font font, string text, float size, float width)
+    List<Range> Lines(Font font, string text, float size, float width)
     {
         var key = (text, size, width, font.Texture.Id);
-        if (wrapped.TryGetValue(key, out var lines)) return lines;
-        if (wrapped.Count > 512) wrapped.Clear();
-        lines = TextLayout.Wrap(text, width, s => fonts.Measure(font, s, size).X);
-        wrapped[key] = lines;
-        return lines;
+        if (!wrapped.TryGetValue(key, out var w))
+        {
+            w = LeastUsed();
+            if (w.Key.Item1 != null) wrapped.Remove(w.Key);
+            w.Key = key;
+            w.Lines.Clear();
+            var measure = new GlyphMeasure(this, font, size);
+            TextLayout.Wrap(text, width, ref measure, w.Lines);
+            wrapped[key] = w;
+        }
+        w.LastUse = ++uses;
+        return w.Lines;
+    }
+
+    Wrapping LeastUsed()
+    {
+        var least = wrappings[0];
+        foreach (var w in wrappings)
+        {
+            if (w.Key.Item1 == null) return w;
+            if (w.LastUse < least.LastUse) least = w;
+        }
+        return least;
+    }
+
+    readonly struct GlyphMeasure(TextPainter painter, Font font, float size) : ITextMeasure
+    {
+        public float Width(ReadOnlySpan<char> text) => painter.Measure(font, text, size);
     }
 
     /// <summary>Text in a box: wrapped to its width, centred in its height, aligned as the label says.</summary>
@@ -44,7 +89,7 @@ public sealed class TextPainter
         if (backdrop)
         {
             float widest = 0;
-            foreach (var line in lines) widest = MathF.Max(widest, fonts.Measure(font, line, size).X);
+            foreach (var line in lines) widest = MathF.Max(widest, Measure(font, text.AsSpan()[line], size));
             float bandWidth = MathF.Min(r.Width + size, widest + size * 2.4f);
             float left = align switch
             {
@@ -60,8 +105,8 @@ public sealed class TextPainter
         float off = MathF.Max(1, 1.5f * scale);
         for (int i = 0; i < lines.Count; i++)
         {
-            var line = lines[i];
-            float width = fonts.Measure(font, line, size).X;
+            var line = text.AsSpan()[lines[i]];
+            float width = Measure(font, line, size);
             float x = align switch
             {
                 TextAlign.Left => r.X + pad,
@@ -69,9 +114,28 @@ public sealed class TextPainter
                 _ => r.X + (r.Width - width) / 2,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight + (lineHeight - size) / 2));
-            Raylib.DrawTextEx(font, line, at + new Vector2(off, off), size, spacing, shadow);
-            Raylib.DrawTextEx(font, line, at, size, spacing, color);
+            Draw(font, line, at + new Vector2(off, off), size, spacing, shadow);
+            Draw(font, line, at, size, spacing, color);
         }
+    }
+
+    // Lines go to raylib from one reused buffer of UTF-8, as the string overloads would encode them, minus the garbage.
+    unsafe float Measure(Font font, ReadOnlySpan<char> line, float size)
+    {
+        fixed (byte* p = Utf8(line)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, fonts.Spacing(font, size)).X;
+    }
+
+    unsafe void Draw(Font font, ReadOnlySpan<char> line, Vector2 at, float size, float spacing, Color color)
+    {
+        fixed (byte* p = Utf8(line)) Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, color);
+    }
+
+    byte[] Utf8(ReadOnlySpan<char> line)
+    {
+        int most = Encoding.UTF8.GetByteCount(line) + 1;
+        if (utf8.Length < most) utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        utf8[Encoding.UTF8.GetBytes(line, utf8)] = 0;
+        return utf8;
     }
 
     /// <summary>A dark band that fades out at its ends.</summary>

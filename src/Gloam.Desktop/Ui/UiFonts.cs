@@ -5,20 +5,21 @@ namespace Gloam.Desktop.Ui;
 
 /// <summary>
 /// The faces the interface is written in: a serif for the game's texts and a sans for buttons, taken from the
-/// system's fonts when it has common ones, raylib's own small face otherwise.
+/// system's fonts when it has common ones, raylib's own small face otherwise. The faces are rasterised on worker
+/// threads (<see cref="RasteriseInBackground"/>) while the window opens, and uploaded once it is open.
 /// </summary>
 public sealed class UiFonts : IDisposable
 {
-    const int LoadSize = 64;
+    public const int LoadSize = 64;
 
-    static readonly string[] SerifFiles =
+    public static readonly string[] SerifFiles =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSerif.ttf", "/usr/share/fonts/dejavu/DejaVuSerif.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSerif-Regular.ttf", "/usr/share/fonts/TTF/DejaVuSerif.ttf",
         "/System/Library/Fonts/Supplemental/Georgia.ttf", @"C:\Windows\Fonts\georgia.ttf",
     };
 
-    static readonly string[] SansFiles =
+    public static readonly string[] SansFiles =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf",
@@ -26,15 +27,26 @@ public sealed class UiFonts : IDisposable
         "/System/Library/Fonts/Supplemental/Arial.ttf", @"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\arial.ttf",
     };
 
+    /// <summary>The system's two faces as rasterised on the CPU; either is null when the system has none of its files.</summary>
+    public sealed record Faces(FontAtlas? Sans, FontAtlas? Serif);
+
     readonly List<Font> loaded = new();
 
-    public UiFonts()
+    /// <summary>Both faces rasterised side by side on worker threads; needs no window.</summary>
+    public static async Task<Faces> RasteriseInBackground()
     {
         var codepoints = Codepoints();
-        Sans = Load(SansFiles, codepoints, out bool sansFound);
-        Serif = Load(SerifFiles, codepoints, out bool serifFound);
-        if (!serifFound && sansFound) Serif = Sans;
-        HasSystemFont = sansFound || serifFound;
+        var sans = Task.Run(() => FontAtlas.Rasterise(SansFiles, LoadSize, codepoints));
+        var serif = Task.Run(() => FontAtlas.Rasterise(SerifFiles, LoadSize, codepoints));
+        return new Faces(await sans.ConfigureAwait(false), await serif.ConfigureAwait(false));
+    }
+
+    /// <summary>Uploads the faces rasterised in the background; on the window's thread, once it is open.</summary>
+    public UiFonts(Faces faces)
+    {
+        Sans = Upload(faces.Sans);
+        Serif = faces.Serif != null ? Upload(faces.Serif) : faces.Sans != null ? Sans : Raylib.GetFontDefault();
+        HasSystemFont = faces.Sans != null || faces.Serif != null;
     }
 
     public Font Serif { get; }
@@ -46,24 +58,20 @@ public sealed class UiFonts : IDisposable
 
     public Vector2 Measure(Font font, string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(font, size));
 
-    Font Load(string[] files, int[] codepoints, out bool found)
+    Font Upload(FontAtlas? face)
     {
-        foreach (var f in files)
+        if (face == null) return Raylib.GetFontDefault();
+        var font = face.Upload();
+        if (font.Texture.Id == 0)
         {
-            if (!File.Exists(f)) continue;
-            var font = Raylib.LoadFontEx(f, LoadSize, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0 || font.GlyphCount == 0) continue;
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            loaded.Add(font);
-            found = true;
-            return font;
+            Raylib.UnloadFont(font);
+            return Raylib.GetFontDefault();
         }
-        found = false;
-        return Raylib.GetFontDefault();
+        loaded.Add(font);
+        return font;
     }
 
-    static int[] Codepoints()
+    public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);

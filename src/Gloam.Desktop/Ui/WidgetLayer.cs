@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Gloam.Engine;
 using Raylib_cs;
@@ -12,11 +13,15 @@ namespace Gloam.Desktop.Ui;
 public sealed class WidgetLayer : IDisposable
 {
     readonly TextPainter text;
-    readonly PicturePainter pictures = new();
+    readonly PicturePainter pictures;
     WidgetInput pointer = new();
     ScreenWidget? focused;
 
-    public WidgetLayer(TextPainter text) => this.text = text;
+    public WidgetLayer(TextPainter text, PicturePainter pictures)
+    {
+        this.text = text;
+        this.pictures = pictures;
+    }
 
     public void Reset() => text.Reset();
 
@@ -88,8 +93,13 @@ public sealed class WidgetLayer : IDisposable
         var captionBox = new PixelRect(r.X, r.Y, r.Width, r.Height * 0.45f);
         if (s.caption.Length > 0)
             text.DrawText(text.Fonts.Sans, s.caption, captionBox, size, TextAlign.Left, new Color(225, 218, 205, 255), false, scale);
-        text.DrawText(text.Fonts.Sans, $"{t * 100:0}%", captionBox, size, TextAlign.Right, new Color(190, 180, 170, 255), false, scale);
+        text.DrawText(text.Fonts.Sans, Percent(t), captionBox, size, TextAlign.Right, new Color(190, 180, 170, 255), false, scale);
     }
+
+    // A slider's value as the whole percent shown beside it, written once for every percent there is.
+    static readonly string[] Percents = Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
+
+    static string Percent(float fraction) => Percents[(int)MathF.Round(Math.Clamp(fraction, 0f, 1f) * 100, MidpointRounding.AwayFromZero)];
 
     public void Dispose() => pictures.Dispose();
 }

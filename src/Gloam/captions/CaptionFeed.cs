@@ -82,9 +82,19 @@ public sealed class CaptionFeed
         if (caption.Way != way || caption.Text.Length == 0)
         {
             caption.Way = way;
-            caption.Text = way == null ? $"[{sound}]" : $"[{sound}, {way}]";
+            caption.Text = Words(sound, way);
         }
         caption.TimeLeft = ShowSeconds;
+    }
+
+    // A sound that circles the player changes its way often: each wording is written once.
+    readonly Dictionary<(string, string?), string> wordings = new();
+
+    string Words(string sound, string? way)
+    {
+        if (!wordings.TryGetValue((sound, way), out var words))
+            wordings[(sound, way)] = words = way == null ? $"[{sound}]" : $"[{sound}, {way}]";
+        return words;
     }
 
     /// <summary>The way to a sound on the ground plane, in quarters around the way the camera faces.</summary>

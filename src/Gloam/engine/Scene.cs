@@ -153,12 +153,18 @@ public sealed class Scene
     {
         if (o.DestroyPending || o.IsDestroyed) return;
         destroyQueue.Add(o);
-        foreach (var d in o.SelfAndDescendants())
-        {
-            d.DestroyPending = true;
-            foreach (var c in d.Components)
-                if (c is GameBehaviour b) Scheduler.OnDeactivated(b);
-        }
+        MarkDestroyPending(o);
+    }
+
+    // Walked by index: a text or a prop removed in the middle of a level costs no enumerators.
+    void MarkDestroyPending(SceneObject o)
+    {
+        o.DestroyPending = true;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is GameBehaviour b) Scheduler.OnDeactivated(b);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyPending(children[i]);
     }
 
     internal void FlushDestroyed()
@@ -177,10 +183,13 @@ public sealed class Scene
 
     void RemoveSubtree(SceneObject o)
     {
-        foreach (var c in o.Children) RemoveSubtree(c);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) RemoveSubtree(children[i]);
         Tags.Remove(o);
-        foreach (var c in o.Components)
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is GameBehaviour b) Scheduler.OnRemoved(b);
             c.OnRemoved();
             ComponentRemoved?.Invoke(c);

@@ -67,7 +67,27 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
 
-    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
+    /// <summary>
+    /// The names from the level's root down to this object. Built once and kept while the name and the parent's
+    /// path stay the same, as sounds and logs ask for it every time they name an object.
+    /// </summary>
+    public string Path
+    {
+        get
+        {
+            if (Parent == null) return Name;
+            var parentPath = Parent.Path;
+            if (!ReferenceEquals(pathParent, parentPath) || !ReferenceEquals(pathName, Name))
+            {
+                path = parentPath + "/" + Name;
+                pathParent = parentPath;
+                pathName = Name;
+            }
+            return path!;
+        }
+    }
+
+    string? path, pathParent, pathName;
 
     // ---------------- activation ----------------
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Gloam.Engine;
@@ -120,6 +121,9 @@ public sealed class Scheduler
 
     readonly RunnableList frameRunnable = new(), afterFrameRunnable = new(), physicsRunnable = new();
     int runnableVersion;
+    // Where the loop of a phase is, for its guard to tell which behaviour failed. A field rather than a reference to
+    // the guard's local: the loop has no register to spare for it. Phases never nest.
+    int calling;
 
     internal void RunnableChanged() => runnableVersion++;
 
@@ -142,8 +146,7 @@ public sealed class Scheduler
     /// <summary>
     /// Calls one hook on the behaviours of a list that were there when the phase began: those gathered as runnable,
     /// and when a step switches another behaviour on or off, the rest of the whole list from there on, as a step may
-    /// wake a behaviour that comes later. One guard covers the loop; a failure is reported and the loop picks up
-    /// after the behaviour that failed.
+    /// wake a behaviour that comes later. A failure is reported and the phase picks up after the behaviour that failed.
     /// </summary>
     void Run<THook>(List<GameBehaviour> list, RunnableList runnable, string step) where THook : struct, IHook
     {
@@ -151,55 +154,76 @@ public sealed class Scheduler
         if (runnable.Version != runnableVersion || runnable.ListCount != n) Gather<THook>(list, runnable, runnableVersion);
         int version = runnableVersion;
         var gathered = runnable.Items;
-        int count = runnable.Count, i = 0;
-        GameBehaviour? current = null;
-        while (i < count)
+        int count = runnable.Count, at = 0;
+        while (at < count)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    current = gathered[i];
-                    if (current.Runnable) default(THook).Call(current);
-                    if (runnableVersion != version) break;
-                }
+                at = CallGathered<THook>(gathered.AsSpan(0, count), at, version);
             }
             catch (Exception e)
             {
-                Report(current!, step, e);
+                at = calling;
+                Report(gathered[at], step, e);
             }
-            if (runnableVersion != version)
+            if (at < count && runnableVersion != version)
             {
                 // Something switched: go on through the whole list after the behaviour just called.
-                RunWhole<THook>(list, default(THook).Slot(current!) + 1, n, step);
+                RunWhole<THook>(list, default(THook).Slot(gathered[at]) + 1, n, step);
                 return;
             }
-            i++;
+            at++;
         }
+    }
+
+    /// <summary>
+    /// The hot loop of a phase, kept apart from the guard in <see cref="Run{THook}"/> so that the compiler keeps its
+    /// state in registers. Every gathered behaviour is runnable for as long as the version holds, so none is checked;
+    /// returns where a step switched some behaviour, or the end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int CallGathered<THook>(ReadOnlySpan<GameBehaviour> items, int from, int version) where THook : struct, IHook
+    {
+        for (int i = from; i < items.Length; i++)
+        {
+            calling = i;
+            default(THook).Call(items[i]);
+            if (runnableVersion != version) return i;
+        }
+        return items.Length;
     }
 
     void RunWhole<THook>(List<GameBehaviour> list, int from, int n, string step) where THook : struct, IHook
     {
         // Behaviours created during the phase are appended and wait for the next one; the first n stay put
         // even when the list grows, as removal only happens at the end of the frame.
-        var items = CollectionsMarshal.AsSpan(list)[..n];
-        int i = from;
-        while (i < n)
+        int at = from;
+        while (at < n)
         {
             try
             {
-                for (; i < n; i++)
-                {
-                    var b = items[i];
-                    if (b.Runnable) default(THook).Call(b);
-                }
+                at = CallRunnable<THook>(CollectionsMarshal.AsSpan(list)[..n], at);
             }
             catch (Exception e)
             {
-                Report(items[i], step, e);
-                i++;
+                at = calling;
+                Report(list[at], step, e);
+                at++;
             }
         }
+    }
+
+    /// <summary>The loop of <see cref="RunWhole{THook}"/>: each behaviour is checked, as steps may switch others.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    int CallRunnable<THook>(ReadOnlySpan<GameBehaviour> items, int from) where THook : struct, IHook
+    {
+        for (int i = from; i < items.Length; i++)
+        {
+            calling = i;
+            var b = items[i];
+            if (b.Runnable) default(THook).Call(b);
+        }
+        return items.Length;
     }
 
     internal void NotifyTrigger(ContactKind kind, CollisionVolume self, CollisionVolume other)

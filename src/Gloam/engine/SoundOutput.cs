@@ -48,6 +48,8 @@ public sealed class SoundOutput
 
     internal void Raise(SoundEvent e)
     {
+        // The record takes its whole room at the first sound, so a long level never grows it while it plays.
+        if (played.Capacity < MaxKept) played.Capacity = MaxKept;
         if (played.Count >= MaxKept) played.RemoveRange(0, MaxKept / 4);
         played.Add(e.Detached());
         pending.Add(e);

@@ -7,20 +7,35 @@ namespace Gloam.Desktop.Tests.EndToEnd;
 [Collection(GameProcess.WindowCollection)]
 public class GameSoundTests(ITestOutputHelper output)
 {
-    const string Level = """
+    /// <summary>A silent level with the player standing on a floor, and the objects given.</summary>
+    static string LevelWith(string objects) => $$"""
         { "environment": { "ambience": "" },
           "objects": [
             { "template": "player", "position": [0, 0.9, 0] },
             { "name": "Floor", "static": true, "position": [0, -0.1, 0], "components": [
                 { "type": "MeshShape", "mesh": "Box", "size": [20, 0.2, 20] },
                 { "type": "CollisionVolume", "shape": "Box", "size": [20, 0.2, 20] } ] },
-            { "name": "Radio", "position": [5, 1.6, 0], "components": [
-                { "type": "SoundEmitter", "clip": "radio-static", "loop": true, "playOnAwake": true, "volume": 1, "minDistance": 1, "maxDistance": 30 } ] }
+            {{objects}}
           ] }
         """;
 
+    static readonly string RadioLevel = LevelWith("""
+        { "name": "Radio", "position": [5, 1.6, 0], "components": [
+            { "type": "SoundEmitter", "clip": "radio-static", "loop": true, "playOnAwake": true, "volume": 1, "minDistance": 1, "maxDistance": 30 } ] }
+        """);
+
+    /// <summary>
+    /// Something that sounds once in the level's first frame, a long sound the workers are still making then:
+    /// it must be heard all the same.
+    /// </summary>
+    static readonly string FirstFrameLevel = LevelWith("""
+        { "name": "Path", "children": [ { "name": "P1", "position": [0, 0, 40] } ] },
+        { "name": "Box", "position": [0, 1.6, 2], "components": [
+            { "type": "WaypointWalker", "WayPoints": "Path", "walkSpeed": 0.01, "growlSound": "music-box", "growlInterval": 0 } ] }
+        """);
+
     /// <summary>A content folder of one level beside the real templates.</summary>
-    static string Content(string home)
+    static string Content(string home, string level)
     {
         var content = Path.Combine(home, "content");
         Directory.CreateDirectory(Path.Combine(content, "levels"));
@@ -29,7 +44,7 @@ public class GameSoundTests(ITestOutputHelper output)
         foreach (var f in Directory.GetFiles(Path.Combine(GameProcess.RepoRoot(), "content", "templates"), "*.json"))
             File.Copy(f, Path.Combine(templates, Path.GetFileName(f)));
         File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "radio", "file": "levels/radio.json" } ] }""");
-        File.WriteAllText(Path.Combine(content, "levels", "radio.json"), Level);
+        File.WriteAllText(Path.Combine(content, "levels", "radio.json"), level);
         return content;
     }
 
@@ -38,7 +53,33 @@ public class GameSoundTests(ITestOutputHelper output)
     {
         GameProcess.RequireWindow();
         var home = Directory.CreateTempSubdirectory("gloam-sound-").FullName;
-        var content = Content(home);
+        var samples = Play(home, RadioLevel);
+
+        double seconds = samples.Left.Length / (double)AlsaTap.Rate;
+        output.WriteLine($"captured {seconds:0.00} s");
+        Assert.True(seconds > 1, $"the sound card received only {seconds:0.00} s");
+        double left = AlsaTap.Rms(samples.Left), right = AlsaTap.Rms(samples.Right);
+        output.WriteLine($"left {left:0}, right {right:0}");
+        Assert.True(right > 150, $"the radio is not heard (right channel level {right:0})");
+        Assert.True(right > left * 1.5, $"a sound on the right is not louder on the right (left {left:0}, right {right:0})");
+    }
+
+    [SkippableFact]
+    public void A_sound_asked_for_in_the_first_frame_is_heard_though_it_was_not_made_yet()
+    {
+        GameProcess.RequireWindow();
+        var home = Directory.CreateTempSubdirectory("gloam-sound-").FullName;
+        var samples = Play(home, FirstFrameLevel);
+
+        double level = Math.Max(AlsaTap.Rms(samples.Left), AlsaTap.Rms(samples.Right));
+        output.WriteLine($"level {level:0}");
+        Assert.True(level > 150, $"the music box played in the first frame is not heard (level {level:0})");
+    }
+
+    /// <summary>The level played for 150 frames in the window, and what the sound card received.</summary>
+    (short[] Left, short[] Right) Play(string home, string level)
+    {
+        var content = Content(home, level);
         GameProcess.Result run;
         (short[] Left, short[] Right) samples;
         using (var tap = new AlsaTap(home))
@@ -50,13 +91,6 @@ public class GameSoundTests(ITestOutputHelper output)
         output.WriteLine(run.Errors);
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.DoesNotContain("no audio device", run.Errors);
-
-        double seconds = samples.Left.Length / (double)AlsaTap.Rate;
-        output.WriteLine($"captured {seconds:0.00} s");
-        Assert.True(seconds > 1, $"the sound card received only {seconds:0.00} s");
-        double left = AlsaTap.Rms(samples.Left), right = AlsaTap.Rms(samples.Right);
-        output.WriteLine($"left {left:0}, right {right:0}");
-        Assert.True(right > 150, $"the radio is not heard (right channel level {right:0})");
-        Assert.True(right > left * 1.5, $"a sound on the right is not louder on the right (left {left:0}, right {right:0})");
+        return samples;
     }
 }

@@ -47,9 +47,34 @@ public class ScreenAndTextTests
     [InlineData("Aaaaaaaaaaaaaaa", 50f, new[] { "Aaaaa", "aaaaa", "aaaaa" })]
     [InlineData("", 100f, new[] { "" })]
     [InlineData("a\n\nb", 100f, new[] { "a", "", "b" })]
+    [InlineData("Line one\r\nLine two\r\n", 500f, new[] { "Line one", "Line two", "" })]
+    [InlineData("a\rb\r\r\nc", 500f, new[] { "a\rb\r", "c" })] // only a return before a newline ends a line
+    [InlineData("  two  spaces ", 500f, new[] { "two  spaces " })] // the spaces before the first word go
+    [InlineData("Find  the ammunition", 80f, new[] { "Find ", "the", "ammuniti", "on" })]
+    [InlineData("go Aaaaaaaaaaaaaaa go", 50f, new[] { "go", "Aaaaa", "aaaaa", "aaaaa", "go" })]
     public void Text_wraps_at_spaces_keeps_its_line_breaks_and_cuts_a_word_only_when_it_cannot_fit(string text, float width, string[] lines)
     {
         Assert.Equal(lines, TextLayout.Wrap(text, width, Measure));
         Assert.All(TextLayout.Wrap(text, width, Measure), l => Assert.True(Measure(l) <= width || l.Length == 1));
+    }
+
+    readonly struct TenPixels : ITextMeasure
+    {
+        public float Width(ReadOnlySpan<char> text) => text.Length * 10f;
+    }
+
+    [Fact]
+    public void A_text_typed_one_character_at_a_time_is_laid_out_again_without_garbage()
+    {
+        const string story = "The phone rang twice before it stopped, and then the lights went out one by one.";
+        var lines = new List<Range>(16);
+        var measure = new TenPixels();
+        void LayOut(int typed) { lines.Clear(); TextLayout.Wrap(story[..typed], 200f, ref measure, lines); }
+        LayOut(story.Length); // the list takes its room
+        var texts = Enumerable.Range(1, story.Length).Select(n => story[..n]).ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var typed in texts) { lines.Clear(); TextLayout.Wrap(typed, 200f, ref measure, lines); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(TextLayout.Wrap(story, 200f, Measure), lines.Select(r => story[r]));
     }
 }

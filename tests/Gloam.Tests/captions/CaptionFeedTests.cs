@@ -44,6 +44,25 @@ public class CaptionFeedTests
     }
 
     [Fact]
+    public void A_growl_circling_the_player_is_worded_anew_without_garbage()
+    {
+        var (game, feed) = Start();
+        using var _ = game;
+        var growl = game.Engine.Sounds.Get("monster-growl");
+        var around = new[] { new Vector3(0, 0, 10), new Vector3(-10, 0, 0), new Vector3(0, 0, -10), new Vector3(10, 0, 0) };
+        int step = 0;
+        void Circle()
+        {
+            game.Engine.Sound.PlayClipAtPoint(growl, around[step++ % around.Length]);
+            game.Frames();
+            feed.Update(game.Engine, TestGame.Frame);
+        }
+        for (int i = 0; i < 8; i++) Circle(); // each way worded once
+        Assert.Equal(0, Allocation.PerRun(Circle, runsPerWindow: 8));
+        Assert.Equal("[a growl, to your right]", Assert.Single(feed.Shown).Text);
+    }
+
+    [Fact]
     public void The_direction_follows_the_camera_as_it_turns()
     {
         var (game, feed) = Start();

@@ -10,6 +10,13 @@ public sealed class Probe : GameBehaviour
     /// <summary>An object whose probe this one switches on or off in its frame step (after failing, if it fails).</summary>
     public string switchInFrame = "";
     public float routineWait = -1f;
+    /// <summary>A step ("physics", "frame" or "after") in which this probe throws, every time.</summary>
+    public string failIn = "";
+    /// <summary>
+    /// Something this probe does once, in its next frame step: "disable X", "enable X", "destroy X", "deactivate X"
+    /// or "add X" (a new probe labelled X on this probe's object), X naming an object or, for the new probe, a label.
+    /// </summary>
+    public string onceInFrame = "";
 
     public static List<string> Journal(GameEngine e) => e.Service<ProbeJournal>().Lines;
 
@@ -25,10 +32,40 @@ public sealed class Probe : GameBehaviour
     {
         Note("frame");
         if (switchInFrame != "" && Level.Find(switchInFrame)?.GetComponent<Probe>() is { } other) other.Enabled = !other.Enabled;
+        if (onceInFrame != "") DoOnce();
         if (failInFrame) throw new InvalidOperationException("boom");
+        FailIn("frame");
     }
-    protected internal override void OnAfterFrame() => Note("after");
-    protected internal override void OnPhysicsStep() => Note("physics");
+    protected internal override void OnAfterFrame()
+    {
+        Note("after");
+        FailIn("after");
+    }
+    protected internal override void OnPhysicsStep()
+    {
+        Note("physics");
+        FailIn("physics");
+    }
+
+    void FailIn(string step)
+    {
+        if (failIn == step) throw new InvalidOperationException("boom in " + step);
+    }
+
+    void DoOnce()
+    {
+        var (verb, target) = (onceInFrame.Split(' ')[0], onceInFrame.Split(' ')[1]);
+        onceInFrame = "";
+        switch (verb)
+        {
+            case "add": Object.AddComponent(new Probe { label = target }); return;
+            case "disable": Level.Find(target)!.GetComponent<Probe>()!.Enabled = false; return;
+            case "enable": Level.Find(target)!.GetComponent<Probe>()!.Enabled = true; return;
+            case "destroy": Level.Find(target)!.Destroy(); return;
+            case "deactivate": Level.Find(target)!.SetActive(false); return;
+            default: throw new ArgumentException("no such probe action: " + verb);
+        }
+    }
     protected internal override void OnTriggerEnter(CollisionVolume other) => Note("enter " + other.Object.Name);
     protected internal override void OnTriggerStay(CollisionVolume other) => Note("stay " + other.Object.Name);
     protected internal override void OnTriggerExit(CollisionVolume other) => Note("exit " + other.Object.Name);

@@ -1,0 +1,66 @@
+using Gloam.Engine;
+using Gloam.Tests.Support;
+
+namespace Gloam.Tests.Engine;
+
+/// <summary>What the engine does over and over in a level costs no heap once the level is under way.</summary>
+public class SteadyAllocationTests
+{
+    const string Level = """
+        { "name": "Canvas", "children": [ { "name": "Story", "children": [ { "name": "Line", "components": [
+            { "type": "TextLabel" }, { "type": "SoundEmitter", "clip": "type-click" } ] } ] } ] },
+        { "name": "Props" }
+        """;
+
+    // Each case is what one frame of the level does besides its own steps, set up once for the level.
+    public static TheoryData<string, Func<TestGame, Action>> Cases => new()
+    {
+        // The typewriter's click: every character plays it, and the record of sounds names its emitter.
+        { "an emitter played every frame", g => { var click = g.Get<SoundEmitter>("Canvas/Story/Line"); return () => click.Play(); } },
+        { "a deep object named every frame", g => { var line = g.Obj("Canvas/Story/Line"); return () => _ = line.Path; } },
+        // A text and its zone go when their time is up: the removal walks the object without enumerators.
+        { "an object with a behaviour and a child destroyed every frame", g => { var props = g.Obj("Props"); return () => props.Children[0].Destroy(); } },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void Repeated_play_allocates_nothing(string what, Func<TestGame, Action> setUp)
+    {
+        using var game = TestGame.WithObjects(Level, fixedStep: 1f / 60f);
+        var props = game.Obj("Props");
+        for (int i = 0; i < 60; i++)
+        {
+            var prop = game.Scene.CreateObject("Prop" + i, props);
+            prop.AddComponent(new Ticking());
+            game.Scene.CreateObject("Part", prop);
+        }
+        var action = setUp(game);
+        void Frame() { action(); game.Frames(1); }
+        // The first runs take the room the level keeps using: the sound record, the removal queue.
+        for (int i = 0; i < 5; i++) Frame();
+        double perFrame = Allocation.PerRun(Frame, runsPerWindow: 10);
+        Assert.True(perFrame == 0, $"{what}: {perFrame:0.#} bytes per frame");
+    }
+
+    sealed class Ticking : GameBehaviour
+    {
+        public int frames;
+        protected internal override void OnFrame() => frames++;
+    }
+
+    [Fact]
+    public void A_path_follows_renames_and_moves_of_the_object_and_its_parents()
+    {
+        using var game = TestGame.WithObjects(Level);
+        var line = game.Obj("Canvas/Story/Line");
+        Assert.Equal("Canvas/Story/Line", line.Path);
+        line.Name = "Caption";
+        Assert.Equal("Canvas/Story/Caption", line.Path);
+        game.Obj("Canvas").Name = "Screen";
+        Assert.Equal("Screen/Story/Caption", line.Path);
+        line.SetParent(game.Obj("Props"));
+        Assert.Equal("Props/Caption", line.Path);
+        line.SetParent(null);
+        Assert.Equal("Caption", line.Path);
+        Assert.Same(line, game.Scene.Find("Caption"));
+    }
+}
