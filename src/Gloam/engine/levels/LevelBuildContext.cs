@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
@@ -102,7 +101,6 @@ sealed class LevelBuildContext
     public void CreateObject(JsonNode? node, SceneObject? parent, int depth) => CreateObject(node, parent, depth, null);
 
     /// <param name="inherited">What the "with" of an object above set in components written in its template's tree.</param>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CreateObject(JsonNode? node, SceneObject? parent, int depth, Dictionary<JsonObject, List<KeyValuePair<string, JsonNode?>>>? inherited)
     {
         string where = parent == null ? "(level)" : parent.Path;
@@ -131,7 +129,6 @@ sealed class LevelBuildContext
         else if (expanded.Children.NotAList != null) Problem(o.Path, "children", "expected an array");
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ReadObjectSettings(SceneObject o, IList<KeyValuePair<string, JsonNode?>> settings)
     {
         string path = o.Path;
@@ -167,7 +164,6 @@ sealed class LevelBuildContext
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void QueueComponents(SceneObject o, IList<JsonNode?> comps, ObjectDefinition owner)
     {
         foreach (var c in comps)
@@ -194,7 +190,6 @@ sealed class LevelBuildContext
 
     // ---------------- components ----------------
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CreateComponents()
     {
         foreach (var p in pending)
@@ -238,7 +233,6 @@ sealed class LevelBuildContext
         catch (TargetInvocationException e) { Problem(p.Owner.Path, "type", $"{p.TypeName} could not be made: {e.InnerException?.Message}"); return null; }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ResolveReferences()
     {
         foreach (var p in pending)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
@@ -64,7 +63,6 @@ public static class LevelJson
     }
 
     /// <summary>The first string or key that cannot be read as text, or key repeated in one object; null when none.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static string? FirstFault(JsonElement e)
     {
         switch (e.ValueKind)
@@ -85,7 +83,6 @@ public static class LevelJson
     const int PairwiseKeys = 16;
 
     /// <summary>A small object whose keys are valid UTF-8 without escapes, so that equal keys are equal bytes.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool PlainSmallObject(JsonElement e)
     {
         int count = 0;
@@ -95,7 +92,6 @@ public static class LevelJson
     }
 
     // Most objects of a level are small and plainly written: their keys are compared as bytes, unmade as strings.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static string? FirstFaultOfPlainObject(JsonElement e)
     {
         int index = 0;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 namespace Gloam.Engine.Levels;
 
 /// <summary>
@@ -26,7 +25,6 @@ public static class LevelLimits
 
     // Walked by hand, parents before children as the level lists them: a level of thousands of objects would
     // otherwise make an iterator per object and level of nesting.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void CheckExtent(SceneObject o, LevelProblemList problems)
     {
         if (!Within(o.Position) || !Within(o.LossyScale))

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
@@ -48,7 +47,6 @@ sealed class LevelValueReader
     /// </summary>
     readonly Dictionary<JsonNode, (Type Type, object? Value)> known = new(ReferenceEqualityComparer.Instance);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryConvert(Type t, JsonNode? v, SceneObject owner, string field, out object? result)
     {
         if (v != null && known.TryGetValue(v, out var k) && k.Type == t) { result = k.Value; return true; }
@@ -61,7 +59,6 @@ sealed class LevelValueReader
     internal static bool Unchanging(Type t) =>
         t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector3) || t == typeof(Vector2) || t == typeof(Quaternion) || t == typeof(SoundClip);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool Convert(Type t, JsonNode? v, SceneObject owner, string field, out object? result)
     {
         result = null;
@@ -191,7 +188,6 @@ sealed class LevelValueReader
         return false;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3? Vec3(JsonNode? v, string path, string field)
     {
         if (v is JsonArray a && a.Count == 3)
@@ -204,7 +200,6 @@ sealed class LevelValueReader
         return null;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float? Num(JsonNode? v, string path, string field)
     {
         if (v is JsonValue n && n.TryGetValue<double>(out var d) && float.IsFinite((float)d)) return (float)d;

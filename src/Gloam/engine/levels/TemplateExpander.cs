@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 
 namespace Gloam.Engine.Levels;
@@ -53,7 +52,6 @@ sealed class TemplateExpander
     /// <summary>The most templates one object may be built on, each the base of the next.</summary>
     const int MaxChain = 8;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     ObjectDefinition Expand(JsonObject def, string where, LevelProblemList problems, List<string>? chain, Dictionary<string, ObjectDefinition>? expanded)
     {
         if (def["template"] is not JsonValue tv || !tv.TryGetValue<string>(out var tname)) return ObjectDefinition.Plain(def);
