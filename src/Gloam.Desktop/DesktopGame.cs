@@ -134,8 +134,9 @@ public sealed class DesktopGame : IDisposable
 
     void OpenWindow()
     {
-        // The surface patterns, the interface's faces and its pictures are made on worker threads while the window and its GL context come up.
-        var surfacePixels = Task.Run(() => SurfaceTextures.GenerateAll());
+        // The surface patterns, the interface's faces and its pictures are made on worker threads while the window
+        // and its GL context come up; the sound card is looked for once the window is open.
+        var surfacePixels = Task.Run(() => SurfaceTextures.GenerateAllMipmapped());
         var faces = UiFonts.RasteriseInBackground();
         var pictures = PicturePainter.MakeInBackground();
         window.Open(settings);

@@ -8,17 +8,29 @@ public static class DispatchFigures
     static string Spinners(int n) => BenchLevels.Objects(n, i =>
         $$"""{ "name": "S{{i}}", "position": [{{i % 100}}, 0, {{i / 100}}], "components": [ { "type": "Spinner" } ] }""");
 
+    /// <summary>
+    /// Loads of the level each ratio is the median over: where the behaviours land in memory moves a frame of 1,000 of
+    /// them by a tenth either way, from one load to the next, and no one load is the game's.
+    /// </summary>
+    const int Loads = 5;
+
     public static IEnumerable<Figure> Run()
     {
         foreach (int n in new[] { 1_000, 10_000 })
         {
             using var levels = new BenchLevels(("spinners", Spinners(n)));
-            var engine = Loaded(levels, "spinners");
-            GameBehaviour[] direct = engine.Scene.Scheduler.Behaviours.OfType<Spinner>().ToArray();
             int calls = 2_000_000 / n;
-            Steady(() => engine.Tick(1f / 60f), () => Bare(direct));
+            var ratios = new double[Loads];
+            GameEngine engine = null!;
+            for (int k = 0; k < Loads; k++)
+            {
+                var loaded = engine = Loaded(levels, "spinners");
+                GameBehaviour[] direct = loaded.Scene.Scheduler.Behaviours.OfType<Spinner>().ToArray();
+                Steady(() => loaded.Tick(1f / 60f), () => Bare(direct));
+                ratios[k] = SideBySide.Ratio(() => loaded.Tick(1f / 60f), () => Bare(direct), calls);
+            }
             yield return new Figure("dispatch", $"engine frame / bare loop, {n:N0} behaviours",
-                SideBySide.Ratio(() => engine.Tick(1f / 60f), () => Bare(direct), calls), "×", 1.2, AtMost: true);
+                SideBySide.Median(ratios), "×", 1.2, AtMost: true);
             if (n != 10_000) continue;
             var idle = Loaded(levels, "spinners");
             foreach (var b in idle.Scene.Scheduler.Behaviours) b.Enabled = false;
@@ -45,7 +57,7 @@ public static class DispatchFigures
     static void Steady(Action a, Action b)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < 1)
+        while (clock.Elapsed.TotalSeconds < 0.5)
             for (int i = 0; i < 50; i++) { a(); b(); }
     }
 

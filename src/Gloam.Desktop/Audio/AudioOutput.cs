@@ -8,7 +8,7 @@ namespace Gloam.Desktop.Audio;
 
 /// <summary>
 /// The game's sound through raylib: the sound card opened and the sounds synthesised on worker threads from
-/// start-up and handed to raylib as each is ready (a one-shot asked for before then is made on the spot),
+/// start-up and handed to raylib as each is ready (a one-shot asked for before then starts once it is),
 /// one-shots played from the frame's sound events, every emitter driven from its state (restarted by its play
 /// events), all placed relative to the main camera and scaled by the master volume, and the level's ambience
 /// looping quietly underneath.
@@ -48,6 +48,7 @@ public sealed unsafe class AudioOutput : IDisposable
     readonly GameLog log;
     readonly SoundBank bank;
     readonly List<string> notLoaded = new();
+    readonly List<SoundEvent> early = new();
     Task synthesis = Task.CompletedTask;
     bool synthesisFailureLogged;
     Music ambience;
@@ -107,26 +108,30 @@ public sealed unsafe class AudioOutput : IDisposable
     }
 
     /// <summary>
-    /// A one-shot asked for before the workers made it is made now, or waited for if a worker is at it, so that
-    /// it is heard the first time; only the first second after start can ask that early.
+    /// A one-shot asked for before the workers made its sound: a worker makes that sound next, and the one-shot
+    /// starts as soon as the sound is loaded, late by its making at most, rather than never. A newer one of the
+    /// same sound takes its place, so early clicks in a row come out as one. Only the first moments after start
+    /// ask that early; the main thread never makes a sound.
     /// </summary>
-    bool LoadNow(string name, out Asset asset)
+    void PlayWhenMade(in SoundEvent rec)
     {
-        asset = null!;
-        int i = notLoaded.IndexOf(name);
-        if (i < 0 || !bank.Has(name)) return false;
-        SynthesizedSound made;
-        try { made = bank.Get(name); }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        for (int i = 0; i < early.Count; i++)
+            if (early[i].Clip.Name == rec.Clip.Name) { early[i] = rec; return; }
+        early.Add(rec);
+        var name = rec.Clip.Name;
+        // A failure stays with the sound and is told by the synthesis of the whole bank.
+        _ = Task.Run(() => bank.Get(name));
+    }
+
+    void StartEarlyOnes(Scene scene, Vector3 ear, Vector3 right)
+    {
+        for (int i = early.Count - 1; i >= 0; i--)
         {
-            notLoaded.RemoveAt(i);
-            log.Warning($"the sound \"{name}\" could not be made and stays silent: {e.Message}");
-            return false;
+            var name = early[i].Clip.Name;
+            if (assets.ContainsKey(name)) Start(early[i], scene, ear, right);
+            else if (notLoaded.Contains(name)) continue; // still being made
+            early.RemoveAt(i);
         }
-        notLoaded.RemoveAt(i);
-        Load(made);
-        asset = assets[name];
-        return true;
     }
 
     public bool Ready { get; }
@@ -172,6 +177,7 @@ public sealed unsafe class AudioOutput : IDisposable
         var ear = listener?.Position ?? Vector3.Zero;
         var right = listener?.Right ?? Vector3.UnitX;
 
+        if (early.Count > 0) StartEarlyOnes(scene, ear, right);
         var events = engine.Sound.FrameEvents;
         for (int i = 0; i < events.Count; i++) Start(events[i], scene, ear, right);
 
@@ -201,7 +207,11 @@ public sealed unsafe class AudioOutput : IDisposable
             if (emitterHere) Voice(e!).RestartPending = true;
             return;
         }
-        if (!assets.TryGetValue(rec.Clip.Name, out var asset) && !LoadNow(rec.Clip.Name, out asset)) return;
+        if (!assets.TryGetValue(rec.Clip.Name, out var asset))
+        {
+            if (notLoaded.Contains(rec.Clip.Name)) PlayWhenMade(rec);
+            return;
+        }
         float min = OneShotMinDistance, max = OneShotMaxDistance;
         if (emitterHere)
         {
@@ -325,6 +335,7 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         foreach (var v in voices.Values) Unload(v);
         voices.Clear();
+        early.Clear();
     }
 
     void Ambience(string name)

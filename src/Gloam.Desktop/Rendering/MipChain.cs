@@ -27,11 +27,11 @@ public static class MipChain
     /// <param name="channels">Bytes per texel, each averaged on its own.</param>
     public static byte[] Build(ReadOnlySpan<byte> top, int width, int height, int channels)
     {
-        if (width < 1 || height < 1 || channels < 1) throw new ArgumentOutOfRangeException(nameof(width), "a texture has at least one texel of one byte");
-        if (top.Length != width * height * channels) throw new ArgumentException($"{width}x{height} texels of {channels} bytes are {width * height * channels} bytes, not {top.Length}", nameof(top));
-        int total = 0;
-        for (int w = width, h = height, l = 0; l < LevelCount(width, height); l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h * channels;
-        var all = new byte[total];
+        if (width < 1 || height < 1 || channels < 1)
+            throw new ArgumentOutOfRangeException(nameof(width), "a texture has at least one texel of one byte");
+        if (top.Length != width * height * channels)
+            throw new ArgumentException($"{width}x{height} texels of {channels} bytes are {width * height * channels} bytes, not {top.Length}", nameof(top));
+        var all = new byte[TexelCount(width, height) * channels];
         top.CopyTo(all);
         int from = 0, to = top.Length;
         while (width > 1 || height > 1)
@@ -44,6 +44,19 @@ public static class MipChain
             height = h;
         }
         return all;
+    }
+
+    /// <summary>The texels of every level together.</summary>
+    static int TexelCount(int width, int height)
+    {
+        int total = width * height;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            total += width * height;
+        }
+        return total;
     }
 
     /// <summary>One level from the one above; a side that is already one texel keeps its single row or column.</summary>

@@ -17,10 +17,22 @@ public static class SurfaceTextures
     }
 
     /// <summary>Every pattern, in the order of <see cref="Names"/>, made side by side on the worker threads.</summary>
-    public static byte[][] GenerateAll(int size = Size)
+    public static byte[][] GenerateAll(int size = Size) => MakeAll(size, mipmapped: false);
+
+    /// <summary>
+    /// Every pattern with its smaller levels below it (<see cref="MipChain"/>), as the card takes it: the driver
+    /// then has no mipmap pass of its own to run, which under a software renderer is a shader compile at start-up.
+    /// </summary>
+    public static byte[][] GenerateAllMipmapped(int size = Size) => MakeAll(size, mipmapped: true);
+
+    static byte[][] MakeAll(int size, bool mipmapped)
     {
         var all = new byte[Names.Length][];
-        Parallel.For(0, Names.Length, i => all[i] = Generate(Names[i], size));
+        Parallel.For(0, Names.Length, i =>
+        {
+            var top = Generate(Names[i], size);
+            all[i] = mipmapped ? MipChain.Build(top, size, size, 4) : top;
+        });
         return all;
     }
 

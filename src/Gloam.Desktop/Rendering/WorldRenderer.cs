@@ -28,7 +28,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     readonly record struct ShapeKey(MeshKind Kind, Vector3 Size, Vector3 Offset, float Tiling);
 
-    /// <param name="surfacePixels">The pixels of every surface pattern (<see cref="SurfaceTextures.GenerateAll"/>), made while the window opened.</param>
+    /// <param name="surfacePixels">Every surface pattern with its smaller levels (<see cref="SurfaceTextures.GenerateAllMipmapped"/>), made while the window opened.</param>
     public WorldRenderer(byte[][] surfacePixels)
     {
         shader = new LightingShader();
@@ -56,13 +56,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Lights shining on the view this frame.</summary>
     public int LightsUsed => lights.Count;
 
+    /// <param name="rgba">The texels, with every smaller level below them when <paramref name="mipmaps"/> is set.</param>
     static Texture2D MakeTexture(byte[] rgba, int size, bool mipmaps)
     {
         fixed (byte* p = rgba)
         {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            int levels = mipmaps ? MipChain.LevelCount(size, size) : 1;
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
-            if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
             Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -109,11 +110,12 @@ public sealed class Scheduler
 
     /// <summary>
     /// The behaviours of a phase list that could run when it was last gathered, so that a level full of disabled
-    /// or sleeping behaviours does not pay for walking them. Gathered again when any behaviour's state flipped.
+    /// or sleeping behaviours does not pay for walking them, followed by the stop mark. Gathered again when any
+    /// behaviour's state flipped.
     /// </summary>
     sealed class RunnableList
     {
-        public GameBehaviour[] Items = [];
+        public GameBehaviour[] Items = [PhaseStop.Mark];
         public int Count;
         public int Version = -1;
         public int ListCount = -1;
@@ -121,15 +123,28 @@ public sealed class Scheduler
 
     readonly RunnableList frameRunnable = new(), afterFrameRunnable = new(), physicsRunnable = new();
     int runnableVersion;
-    // Where the loop of a phase is, for its guard to tell which behaviour failed. A field rather than a reference to
-    // the guard's local: the loop has no register to spare for it. Phases never nest.
+    // Where the loop of a phase is, for its guard to tell which behaviour failed, and for a switch to put the stop
+    // mark after it. Phases never nest.
     int calling;
+    // The gathered list whose loop is running, until a switch has put its stop mark in it.
+    RunnableList? running;
 
-    internal void RunnableChanged() => runnableVersion++;
+    /// <summary>
+    /// Some behaviour's state flipped: the phase lists are gathered again, and a phase loop that is running stops
+    /// after the step that did it, to go on through the whole list. The mark needs no taking back: the list is
+    /// gathered anew before it runs again.
+    /// </summary>
+    internal void RunnableChanged()
+    {
+        runnableVersion++;
+        if (running == null) return;
+        running.Items[calling + 1] = PhaseStop.Mark;
+        running = null;
+    }
 
     static void Gather<THook>(List<GameBehaviour> list, RunnableList into, int version) where THook : struct, IHook
     {
-        if (into.Items.Length < list.Count) into.Items = new GameBehaviour[Math.Max(list.Count, into.Items.Length * 2)];
+        if (into.Items.Length <= list.Count) into.Items = new GameBehaviour[Math.Max(list.Count + 1, into.Items.Length * 2)];
         int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
@@ -137,7 +152,8 @@ public sealed class Scheduler
             default(THook).Slot(b) = i;
             if (b.Runnable) into.Items[n++] = b;
         }
-        Array.Clear(into.Items, n, into.Count > n ? into.Count - n : 0);
+        into.Items[n] = PhaseStop.Mark;
+        if (into.Count > n) Array.Clear(into.Items, n + 1, into.Count - n);
         into.Count = n;
         into.Version = version;
         into.ListCount = list.Count;
@@ -154,43 +170,46 @@ public sealed class Scheduler
         if (runnable.Version != runnableVersion || runnable.ListCount != n) Gather<THook>(list, runnable, runnableVersion);
         int version = runnableVersion;
         var gathered = runnable.Items;
-        int count = runnable.Count, at = 0;
-        while (at < count)
+        int count = runnable.Count, next = 0;
+        Debug.Assert(ReferenceEquals(gathered[count], PhaseStop.Mark), "the gathered behaviours end with the stop mark");
+        while (next < count && runnableVersion == version)
         {
+            Exception? failure = null;
+            running = runnable;
             try
             {
-                at = CallGathered<THook>(gathered.AsSpan(0, count), at, version);
+                next = CallGathered<THook>(gathered, next);
             }
             catch (Exception e)
             {
-                at = calling;
-                Report(gathered[at], step, e);
+                next = calling + 1;
+                failure = e;
             }
-            if (at < count && runnableVersion != version)
-            {
-                // Something switched: go on through the whole list after the behaviour just called.
-                RunWhole<THook>(list, default(THook).Slot(gathered[at]) + 1, n, step);
-                return;
-            }
-            at++;
+            running = null;
+            if (failure != null) Report(gathered[next - 1], step, failure);
         }
+        // Something switched: go on through the whole list after the behaviour that did it.
+        if (runnableVersion != version) RunWhole<THook>(list, default(THook).Slot(gathered[next - 1]) + 1, n, step);
     }
 
     /// <summary>
     /// The hot loop of a phase, kept apart from the guard in <see cref="Run{THook}"/> so that the compiler keeps its
-    /// state in registers. Every gathered behaviour is runnable for as long as the version holds, so none is checked;
-    /// returns where a step switched some behaviour, or the end.
+    /// state in registers, and as lean as a bare loop: every gathered behaviour is runnable until some step switches
+    /// one, and then that step's stop mark ends the loop, as the list's own does. Returns the place of the mark.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    int CallGathered<THook>(ReadOnlySpan<GameBehaviour> items, int from, int version) where THook : struct, IHook
+    int CallGathered<THook>(GameBehaviour[] items, int from) where THook : struct, IHook
     {
-        for (int i = from; i < items.Length; i++)
+        // Unchecked reads: a mark always follows the gathered behaviours, and only a switch moves one nearer.
+        ref var first = ref MemoryMarshal.GetArrayDataReference(items);
+        GameBehaviour stop = PhaseStop.Mark;
+        nint i = from;
+        for (var b = Unsafe.Add(ref first, i); !ReferenceEquals(b, stop); b = Unsafe.Add(ref first, ++i))
         {
-            calling = i;
-            default(THook).Call(items[i]);
-            if (runnableVersion != version) return i;
+            calling = (int)i;
+            default(THook).Call(b);
         }
-        return items.Length;
+        return (int)i;
     }
 
     void RunWhole<THook>(List<GameBehaviour> list, int from, int n, string step) where THook : struct, IHook

@@ -85,4 +85,17 @@ public class SurfaceTexturesTests
         for (int i = 0; i < all.Length; i++)
             Assert.True(all[i].AsSpan().SequenceEqual(SurfaceTextures.Generate(SurfaceTextures.Names[i], 64)), $"\"{SurfaceTextures.Names[i]}\" differs");
     }
+
+    [Fact]
+    public void Mipmapped_patterns_start_with_the_pattern_and_hold_every_smaller_level()
+    {
+        var all = SurfaceTextures.GenerateAllMipmapped(64);
+
+        for (int i = 0; i < all.Length; i++)
+        {
+            var top = SurfaceTextures.Generate(SurfaceTextures.Names[i], 64);
+            Assert.Equal(MipChain.Build(top, 64, 64, 4), all[i]);
+            Assert.True(all[i].AsSpan(0, top.Length).SequenceEqual(top), $"\"{SurfaceTextures.Names[i]}\" lost its full-size level");
+        }
+    }
 }

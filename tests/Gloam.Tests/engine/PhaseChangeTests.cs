@@ -31,23 +31,28 @@ public class PhaseChangeTests
     }
 
     [Theory]
-    [InlineData("disable B", "", "frame A B C D; after A C D", "frame A C D; after A C D")]        // itself, mid-step
-    [InlineData("disable A", "", "frame A B C D; after B C D", "frame B C D; after B C D")]        // one that already ran
-    [InlineData("disable C", "", "frame A B D; after A B D", "frame A B D; after A B D")]          // one still to come
-    [InlineData("enable A", "A", "frame B C D; after A B C D", "frame A B C D; after A B C D")]   // too late for this phase
-    [InlineData("enable C", "C", "frame A B C D; after A B C D", "frame A B C D; after A B C D")]
-    [InlineData("destroy B", "", "frame A B C D; after A C D", "frame A C D; after A C D")]
-    [InlineData("destroy C", "", "frame A B D; after A B D", "frame A B D; after A B D")]
-    [InlineData("deactivate C", "", "frame A B D; after A B D", "frame A B D; after A B D")]
-    [InlineData("add E", "", "frame A B; created E; frame C D; after A B C D", "first E; frame A B C D E; after A B C D E")]
+    [InlineData("B", "disable B", "", "frame A B C D; after A C D", "frame A C D; after A C D")]        // itself, mid-step
+    [InlineData("B", "disable A", "", "frame A B C D; after B C D", "frame B C D; after B C D")]        // one that already ran
+    [InlineData("B", "disable C", "", "frame A B D; after A B D", "frame A B D; after A B D")]          // one still to come
+    [InlineData("B", "disable C,D", "", "frame A B; after A B", "frame A B; after A B")]                // two at once
+    [InlineData("B", "enable A", "A", "frame B C D; after A B C D", "frame A B C D; after A B C D")]   // too late for this phase
+    [InlineData("B", "enable C", "C", "frame A B C D; after A B C D", "frame A B C D; after A B C D")]
+    [InlineData("B", "enable C,D", "C,D", "frame A B C D; after A B C D", "frame A B C D; after A B C D")]
+    [InlineData("B", "destroy B", "", "frame A B C D; after A C D", "frame A C D; after A C D")]
+    [InlineData("B", "destroy C", "", "frame A B D; after A B D", "frame A B D; after A B D")]
+    [InlineData("B", "deactivate C", "", "frame A B D; after A B D", "frame A B D; after A B D")]
+    [InlineData("B", "add E", "", "frame A B; created E; frame C D; after A B C D", "first E; frame A B C D E; after A B C D E")]
+    [InlineData("D", "disable A", "", "frame A B C D; after B C D", "frame B C D; after B C D")]        // the last one switches
+    [InlineData("D", "disable D", "", "frame A B C D; after A B C", "frame A B C; after A B C")]
+    [InlineData("A", "disable B,D", "", "frame A C; after A C", "frame A C; after A C")]                // the first one switches
     public void A_change_made_by_a_frame_step_takes_effect_from_the_next_behaviour_of_the_phase_on(
-        string action, string startsDisabled, string thisFrame, string nextFrame)
+        string actor, string action, string startsDisabled, string thisFrame, string nextFrame)
     {
         using var game = TestGame.WithObjects(FourProbes, fixedStep: 1f / 60f);
         game.Frames(1); // first frames of all four
-        if (startsDisabled != "") game.Get<Probe>(startsDisabled).Enabled = false;
+        foreach (var off in startsDisabled.Split(',', StringSplitOptions.RemoveEmptyEntries)) game.Get<Probe>(off).Enabled = false;
         game.Frames(1); // the phase lists settle on who can run
-        game.Get<Probe>("B").onceInFrame = action;
+        game.Get<Probe>(actor).onceInFrame = action;
         Probe.Journal(game.Engine).Clear();
         game.Frames(1);
         Assert.Equal(thisFrame, Steps(game, "created", "first", "frame", "after"));

@@ -14,7 +14,8 @@ public sealed class Probe : GameBehaviour
     public string failIn = "";
     /// <summary>
     /// Something this probe does once, in its next frame step: "disable X", "enable X", "destroy X", "deactivate X"
-    /// or "add X" (a new probe labelled X on this probe's object), X naming an object or, for the new probe, a label.
+    /// or "add X" (a new probe labelled X on this probe's object), X naming an object or, for the new probe, a label;
+    /// several, as "disable C,D", one after the other.
     /// </summary>
     public string onceInFrame = "";
 
@@ -54,18 +55,22 @@ public sealed class Probe : GameBehaviour
 
     void DoOnce()
     {
-        var (verb, target) = (onceInFrame.Split(' ')[0], onceInFrame.Split(' ')[1]);
+        var (verb, targets) = (onceInFrame.Split(' ')[0], onceInFrame.Split(' ')[1].Split(','));
         onceInFrame = "";
-        switch (verb)
+        foreach (var target in targets)
         {
-            case "add": Object.AddComponent(new Probe { label = target }); return;
-            case "disable": Level.Find(target)!.GetComponent<Probe>()!.Enabled = false; return;
-            case "enable": Level.Find(target)!.GetComponent<Probe>()!.Enabled = true; return;
-            case "destroy": Level.Find(target)!.Destroy(); return;
-            case "deactivate": Level.Find(target)!.SetActive(false); return;
-            default: throw new ArgumentException("no such probe action: " + verb);
+            switch (verb)
+            {
+                case "add": Object.AddComponent(new Probe { label = target }); break;
+                case "disable": Level.Find(target)!.GetComponent<Probe>()!.Enabled = false; break;
+                case "enable": Level.Find(target)!.GetComponent<Probe>()!.Enabled = true; break;
+                case "destroy": Level.Find(target)!.Destroy(); break;
+                case "deactivate": Level.Find(target)!.SetActive(false); break;
+                default: throw new ArgumentException("no such probe action: " + verb);
+            }
         }
     }
+
     protected internal override void OnTriggerEnter(CollisionVolume other) => Note("enter " + other.Object.Name);
     protected internal override void OnTriggerStay(CollisionVolume other) => Note("stay " + other.Object.Name);
     protected internal override void OnTriggerExit(CollisionVolume other) => Note("exit " + other.Object.Name);
