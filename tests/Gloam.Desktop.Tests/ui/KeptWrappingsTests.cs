@@ -1,4 +1,5 @@
 using Gloam.Desktop.Ui;
+using Gloam.Tests.Support;
 
 namespace Gloam.Desktop.Tests.Ui;
 
@@ -78,8 +79,6 @@ public class KeptWrappingsTests
         void All() { foreach (var t in Texts) kept.Lines(t, 20, 150, 1, ref measure); }
         All(); // each kept wrapping takes the room its lines need
         All();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) All();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.PerRun(All, runsPerWindow: 5));
     }
 }
