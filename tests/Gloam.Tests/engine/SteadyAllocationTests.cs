@@ -21,6 +21,12 @@ public class SteadyAllocationTests
         // A text and its zone go when their time is up: the removal walks the object, its volume and its label
         // without enumerators.
         { "an object with a behaviour and a child destroyed every frame", g => { var props = g.Obj("Props"); return () => props.Children[0].Destroy(); } },
+        // A patrolling monster walks into cells nobody took before: the grid hands it the lists of those it left.
+        { "a zone walking into new grid cells every frame", g =>
+            {
+                var walker = g.Obj("Props").Children[0];
+                return () => walker.Position += new System.Numerics.Vector3(5f, 0f, 0f);
+            } },
     };
 
     [Theory, MemberData(nameof(Cases))]
@@ -61,9 +67,8 @@ public class SteadyAllocationTests
             game.Frames(1);
         }
         Frame(); Frame(); // the record's room, and a frame's worth of sounds in both of the frame lists
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 300; f++) Frame(); // 30,000 sounds: past the record's length
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Four windows of 7,500 sounds, 30,000 in all: past the record's length.
+        Assert.Equal(0, Allocation.PerRun(Frame, runsPerWindow: 75));
         Assert.InRange(game.Engine.Sound.Played.Count, 10_000, 20_000);
     }
 
