@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gloam.Desktop.Tests.Support;
 using Gloam.Desktop.Ui;
-using Gloam.Tests.Support;
 using Gloam.Engine;
+using Gloam.Tests.Support;
 
 namespace Gloam.Desktop.Tests.Ui;
 
