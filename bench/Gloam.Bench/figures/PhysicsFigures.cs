@@ -11,13 +11,14 @@ public static class PhysicsFigures
 
     /// <summary>
     /// Static boxes on a square, two to an object (a level holds at most 10,000 objects), with movers (bodies that
-    /// pace to and fro) at one edge; every other box a trigger when asked.
+    /// pace to and fro) in a row near one edge, close enough together to stand among the boxes of the smallest
+    /// square too, so that every mover has the same neighbours in each; every other box a trigger when asked.
     /// </summary>
     static string Field(int volumes, int movers, bool triggers = false) => BenchLevels.Objects(volumes / 2 + movers, i =>
     {
         int holders = volumes / 2;
         if (i >= holders)
-            return $$"""{ "name": "M{{i}}", "position": [{{(i - holders) * 3}}, 0.5, 2], "components": [ { "type": "CollisionVolume", "shape": "Sphere", "radius": 0.4 }, { "type": "PhysicsBody" }, { "type": "Wanderer" } ] }""";
+            return $$"""{ "name": "M{{i}}", "position": [{{(i - holders) * 1.3f}}, 0.5, 2], "components": [ { "type": "CollisionVolume", "shape": "Sphere", "radius": 0.4 }, { "type": "PhysicsBody" }, { "type": "Wanderer" } ] }""";
         string second = triggers ? "TriggerVolume" : "CollisionVolume";
         int side = (int)MathF.Sqrt(holders) + 1;
         return $$"""{ "name": "V{{i}}", "tag": "{{(i % 10 == 0 ? "Ammo" : "Untagged")}}", "position": [{{i % side * 1.3f}}, 0, {{i / side * 1.3f}}], "components": [ { "type": "CollisionVolume", "center": [0, 0, -0.35], "size": [0.5, 0.5, 0.5] }, { "type": "{{second}}", "center": [0, 0, 0.35], "size": [0.5, 0.5, 0.5] } ] }""";

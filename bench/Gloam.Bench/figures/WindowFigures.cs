@@ -90,7 +90,7 @@ public static partial class WindowFigures
     [GeneratedRegex(@"([0-9.]+) frames per second")]
     private static partial Regex FpsLine();
 
-    [GeneratedRegex(@"allocated ([0-9.]+) bytes per frame over the ([0-9]+) frames after the first ([0-9]+), ([0-9]+) gen-0 collections")]
+    [GeneratedRegex(@"allocated ([0-9.]+) bytes per frame \([0-9.]+ on the game's thread\) over the ([0-9]+) frames after the first ([0-9]+), ([0-9]+) gen-0 collections")]
     private static partial Regex AllocationLine();
 
     [GeneratedRegex(@"first frame ([0-9]+) ms after start")]

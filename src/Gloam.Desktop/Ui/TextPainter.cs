@@ -6,68 +6,26 @@ using Raylib_cs;
 namespace Gloam.Desktop.Ui;
 
 /// <summary>
-/// Text in boxes for the widgets, the "Use" button and the settings: wrapped to the box (the wrapping of each
-/// text is kept, since most texts stay the same from frame to frame), shadowed, on a fading band if asked.
+/// Text in boxes for the widgets, the "Use" button and the settings: wrapped to the box (the wrappings are kept,
+/// see <see cref="KeptWrappings"/>), shadowed, on a fading band if asked.
 /// </summary>
 public sealed class TextPainter
 {
-    const int KeptWrappings = 128;
-
     readonly UiFonts fonts;
-    readonly Dictionary<(string, float, float, uint), Wrapping> wrapped = new(KeptWrappings);
-    readonly List<Wrapping> wrappings = new(KeptWrappings);
-    long uses;
+    readonly KeptWrappings wrapped = new();
     byte[] utf8 = new byte[512];
 
-    /// <summary>One text's lines at one size and width; the least used is laid out again for the next new text.</summary>
-    sealed class Wrapping
-    {
-        public (string, float, float, uint) Key;
-        public readonly List<Range> Lines = new(8);
-        public long LastUse;
-    }
-
-    public TextPainter(UiFonts fonts)
-    {
-        this.fonts = fonts;
-        for (int i = 0; i < KeptWrappings; i++) wrappings.Add(new Wrapping());
-    }
+    public TextPainter(UiFonts fonts) => this.fonts = fonts;
 
     public UiFonts Fonts => fonts;
 
     /// <summary>Forgets the kept wrappings (a new level brings new texts).</summary>
-    public void Reset()
-    {
-        wrapped.Clear();
-        foreach (var w in wrappings) w.Key = default;
-    }
+    public void Reset() => wrapped.Clear();
 
     List<Range> Lines(Font font, string text, float size, float width)
     {
-        var key = (text, size, width, font.Texture.Id);
-        if (!wrapped.TryGetValue(key, out var w))
-        {
-            w = LeastUsed();
-            if (w.Key.Item1 != null) wrapped.Remove(w.Key);
-            w.Key = key;
-            w.Lines.Clear();
-            var measure = new GlyphMeasure(this, font, size);
-            TextLayout.Wrap(text, width, ref measure, w.Lines);
-            wrapped[key] = w;
-        }
-        w.LastUse = ++uses;
-        return w.Lines;
-    }
-
-    Wrapping LeastUsed()
-    {
-        var least = wrappings[0];
-        foreach (var w in wrappings)
-        {
-            if (w.Key.Item1 == null) return w;
-            if (w.LastUse < least.LastUse) least = w;
-        }
-        return least;
+        var measure = new GlyphMeasure(this, font, size);
+        return wrapped.Lines(text, size, width, font.Texture.Id, ref measure);
     }
 
     readonly struct GlyphMeasure(TextPainter painter, Font font, float size) : ITextMeasure

@@ -21,7 +21,9 @@ sealed class BodyIntegrator
 
     internal void SetFalling(PhysicsBody body, bool falling)
     {
-        dynamicBodies.Remove(body);
+        // Only a body that falls is looked for in the list: a level of many kinematic bodies loads in linear time.
+        if (body.Falling) dynamicBodies.Remove(body);
+        body.Falling = falling;
         if (falling) dynamicBodies.Add(body);
     }
 
@@ -68,5 +70,9 @@ sealed class BodyIntegrator
         return total;
     }
 
-    internal void Clear() => dynamicBodies.Clear();
+    internal void Clear()
+    {
+        foreach (var body in dynamicBodies) body.Falling = false;
+        dynamicBodies.Clear();
+    }
 }

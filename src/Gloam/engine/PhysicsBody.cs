@@ -14,6 +14,9 @@ public sealed class PhysicsBody : Component
     public bool useGravity = true;
     public Vector3 velocity;
 
+    /// <summary>Whether the world moves the body now: it is in the list of falling bodies.</summary>
+    internal bool Falling;
+
     /// <summary>True while a dynamic body rests on something solid.</summary>
     public bool Grounded { get; internal set; }
 

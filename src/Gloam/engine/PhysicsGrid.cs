@@ -12,6 +12,9 @@ sealed class PhysicsGrid
     const int MaxCellsPerVolume = 512;
 
     readonly Dictionary<long, List<CollisionVolume>> cells = new();
+    // A cell that empties gives its list back here and leaves the dictionary, so a monster pacing a patrol takes
+    // cells and lists that others left: a level's moving pieces allocate nothing once they have walked a while.
+    readonly Stack<List<CollisionVolume>> spareLists = new();
     readonly List<CollisionVolume> oversized = new();
     int stamp;
     // The cells any volume ever took, so that rays need not walk the empty space around the level.
@@ -51,7 +54,7 @@ sealed class PhysicsGrid
                     for (int z = z0; z <= z1; z++)
                     {
                         ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, y, z), out _);
-                        list ??= new List<CollisionVolume>(4);
+                        list ??= spareLists.Count > 0 ? spareLists.Pop() : new List<CollisionVolume>(4);
                         list.Add(v);
                     }
         }
@@ -66,7 +69,14 @@ sealed class PhysicsGrid
         for (int x = v.CellMinX; x <= v.CellMaxX; x++)
             for (int y = v.CellMinY; y <= v.CellMaxY; y++)
                 for (int z = v.CellMinZ; z <= v.CellMaxZ; z++)
-                    if (cells.TryGetValue(Key(x, y, z), out var list)) list.Remove(v);
+                {
+                    long key = Key(x, y, z);
+                    if (!cells.TryGetValue(key, out var list)) continue;
+                    list.Remove(v);
+                    if (list.Count > 0) continue;
+                    cells.Remove(key);
+                    spareLists.Push(list);
+                }
     }
 
     /// <summary>Live volumes whose bounds overlap a box; the list is filled, not cleared.</summary>

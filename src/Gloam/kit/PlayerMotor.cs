@@ -25,7 +25,7 @@ public sealed class PlayerMotor : GameBehaviour
     const float GroundNormal = 0.65f;
     const int ResolvePasses = 4;
 
-    readonly List<CollisionVolume> nearby = new(64); // room for a crowded corner from the first step
+    readonly List<CollisionVolume> nearby = new();
     CollisionVolume? body;
     Vector3 velocity;
     float strideLeft;

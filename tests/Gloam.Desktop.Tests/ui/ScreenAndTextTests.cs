@@ -2,6 +2,7 @@ using System.Numerics;
 using Gloam.Desktop.Tests.Support;
 using Gloam.Desktop.Ui;
 using Gloam.Engine;
+using Gloam.Tests.Support;
 
 namespace Gloam.Desktop.Tests.Ui;
 
@@ -72,9 +73,10 @@ public class ScreenAndTextTests
         void LayOut(int typed) { lines.Clear(); TextLayout.Wrap(story[..typed], 200f, ref measure, lines); }
         LayOut(story.Length); // the list takes its room
         var texts = Enumerable.Range(1, story.Length).Select(n => story[..n]).ToArray();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var typed in texts) { lines.Clear(); TextLayout.Wrap(typed, 200f, ref measure, lines); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocation.PerRun(() =>
+        {
+            foreach (var typed in texts) { lines.Clear(); TextLayout.Wrap(typed, 200f, ref measure, lines); }
+        }, runsPerWindow: 1));
         Assert.Equal(TextLayout.Wrap(story, 200f, Measure), lines.Select(r => story[r]));
     }
 }

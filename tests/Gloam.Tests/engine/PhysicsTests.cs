@@ -177,4 +177,29 @@ public class PhysicsTests
         var y = game.Obj("Arrow").Position.Y;
         Assert.InRange(y, 0.1f, 0.35f);
     }
+
+    [Fact]
+    public void A_body_made_dynamic_again_and_again_falls_as_one_made_dynamic_once()
+    {
+        using var game = TestGame.WithObjects("""
+            { "name": "Once", "position": [0, 50, 0], "components": [ { "type": "PhysicsBody" } ] },
+            { "name": "Twice", "position": [5, 50, 0], "components": [ { "type": "PhysicsBody" } ] },
+            { "name": "Toggled", "position": [10, 50, 0], "components": [ { "type": "PhysicsBody" } ] },
+            { "name": "Still", "position": [15, 50, 0], "components": [ { "type": "PhysicsBody" } ] }
+            """);
+        game.Get<PhysicsBody>("Once").SetKinematic(false);
+        game.Get<PhysicsBody>("Twice").SetKinematic(false);
+        game.Get<PhysicsBody>("Twice").SetKinematic(false);
+        game.Get<PhysicsBody>("Toggled").SetKinematic(false);
+        game.Get<PhysicsBody>("Toggled").SetKinematic(true);
+        game.Get<PhysicsBody>("Toggled").SetKinematic(false);
+        game.Obj("Still").SetActive(false);
+        game.Obj("Still").SetActive(true);
+        game.Run(1);
+        float fallen = 50 - game.Obj("Once").Position.Y;
+        Assert.True(fallen > 1, "the body falls");
+        Assert.Equal(fallen, 50 - game.Obj("Twice").Position.Y, 3);
+        Assert.Equal(fallen, 50 - game.Obj("Toggled").Position.Y, 3);
+        Assert.Equal(50, game.Obj("Still").Position.Y);
+    }
 }

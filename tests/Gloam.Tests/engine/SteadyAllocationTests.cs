@@ -18,8 +18,15 @@ public class SteadyAllocationTests
         // The typewriter's click: every character plays it, and the record of sounds names its emitter.
         { "an emitter played every frame", g => { var click = g.Get<SoundEmitter>("Canvas/Story/Line"); return () => click.Play(); } },
         { "a deep object named every frame", g => { var line = g.Obj("Canvas/Story/Line"); return () => _ = line.Path; } },
-        // A text and its zone go when their time is up: the removal walks the object without enumerators.
+        // A text and its zone go when their time is up: the removal walks the object, its volume and its label
+        // without enumerators.
         { "an object with a behaviour and a child destroyed every frame", g => { var props = g.Obj("Props"); return () => props.Children[0].Destroy(); } },
+        // A patrolling monster walks into cells nobody took before: the grid hands it the lists of those it left.
+        { "a zone walking into new grid cells every frame", g =>
+            {
+                var walker = g.Obj("Props").Children[0];
+                return () => walker.Position += new System.Numerics.Vector3(5f, 0f, 0f);
+            } },
     };
 
     [Theory, MemberData(nameof(Cases))]
@@ -31,6 +38,8 @@ public class SteadyAllocationTests
         {
             var prop = game.Scene.CreateObject("Prop" + i, props);
             prop.AddComponent(new Ticking());
+            prop.AddComponent(new CollisionVolume { isTrigger = true });
+            prop.AddComponent(new TextLabel());
             game.Scene.CreateObject("Part", prop);
         }
         var action = setUp(game);
@@ -45,6 +54,22 @@ public class SteadyAllocationTests
     {
         public int frames;
         protected internal override void OnFrame() => frames++;
+    }
+
+    [Fact]
+    public void The_record_of_sounds_takes_its_room_once_and_drops_its_oldest_without_garbage()
+    {
+        using var game = TestGame.WithObjects(Level, fixedStep: 1f / 60f);
+        var click = game.Get<SoundEmitter>("Canvas/Story/Line");
+        void Frame()
+        {
+            for (int i = 0; i < 100; i++) click.Play();
+            game.Frames(1);
+        }
+        Frame(); Frame(); // the record's room, and a frame's worth of sounds in both of the frame lists
+        // Four windows of 7,500 sounds, 30,000 in all: past the record's length.
+        Assert.Equal(0, Allocation.PerRun(Frame, runsPerWindow: 75));
+        Assert.InRange(game.Engine.Sound.Played.Count, 10_000, 20_000);
     }
 
     [Fact]

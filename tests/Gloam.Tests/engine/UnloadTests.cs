@@ -7,7 +7,7 @@ namespace Gloam.Tests.Engine;
 /// <summary>A level that unloads leaves nothing of itself in the physics world, the tag index or the scheduler.</summary>
 public class UnloadTests
 {
-    // Volumes solid and trigger, a body with a volume on a child, tags, an inactive object, a big floor and probes.
+    // Volumes solid and trigger, a body with a volume on a child, a falling body, tags, an inactive object, a big floor and probes.
     const string Busy = """
         { "objects": [
           { "name": "Floor", "tag": "Ground", "components": [ { "type": "CollisionVolume", "size": [4000, 1, 4000] } ] },
@@ -15,6 +15,7 @@ public class UnloadTests
           { "name": "Zone", "tag": "Ammo", "position": [0, 1, 0], "components": [ { "type": "TriggerVolume", "size": [3, 3, 3] }, { "type": "Probe", "label": "zone" } ] },
           { "name": "Ball", "position": [1, 1, 0], "components": [ { "type": "PhysicsBody" } ],
             "children": [ { "name": "Shell", "tag": "Ammo", "components": [ { "type": "CollisionVolume", "shape": "Sphere" }, { "type": "Probe", "label": "shell", "routineWait": 5 } ] } ] },
+          { "name": "Rock", "position": [6, 3, 0], "components": [ { "type": "PhysicsBody", "isKinematic": false }, { "type": "CollisionVolume" } ] },
           { "name": "Spare", "tag": "Ammo", "active": false, "components": [ { "type": "CollisionVolume" } ] }
         ] }
         """;
@@ -30,7 +31,9 @@ public class UnloadTests
         var objects = old.AllObjects().ToList();
         var volumes = objects.SelectMany(o => o.GetComponents<CollisionVolume>()).ToList();
         var behaviours = objects.SelectMany(o => o.GetComponents<GameBehaviour>()).ToList();
-        Assert.Equal(4, old.Physics.VolumeCount);
+        var bodies = objects.SelectMany(o => o.GetComponents<PhysicsBody>()).ToList();
+        Assert.Equal(5, old.Physics.VolumeCount);
+        Assert.Contains(bodies, b => b.Falling);
         Assert.Equal(3, old.Tags.CountActive("Ammo"));
         Assert.True(old.Physics.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, 10, out _));
 
@@ -48,6 +51,7 @@ public class UnloadTests
         Assert.Equal(0, old.Tags.CountActive("Ground"));
         Assert.All(objects, o => Assert.True(o.IsDestroyed && o.TagSlot < 0, o.Path));
         Assert.All(behaviours, b => Assert.True(b.Removed, b.ToString()));
+        Assert.All(bodies, b => Assert.False(b.Falling, b.ToString()));
         Assert.Empty(old.Scheduler.Behaviours);
         // Only the level loaded in its place runs: the old probes say nothing more.
         var journal = Probe.Journal(game.Engine);
@@ -67,7 +71,8 @@ public class UnloadTests
         game.Engine.LoadLevelNow("empty");
         game.Engine.LoadLevelNow("busy");
         game.Frames(2);
-        Assert.Equal(4, game.Scene.Physics.VolumeCount);
+        Assert.Equal(5, game.Scene.Physics.VolumeCount);
+        Assert.True(game.Obj("Rock").Position.Y < 3, "the rock falls");
         Assert.Equal(3, game.Scene.Tags.CountActive("Ammo"));
         Assert.True(game.Scene.Physics.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, 10, out var hit));
         Assert.Equal("Crate", hit.Object.Name);

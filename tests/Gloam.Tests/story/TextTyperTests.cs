@@ -78,11 +78,9 @@ public class TextTyperTests
     {
         using var game = Game("A longer line, typed one character at a time.");
         game.RunUntil(() => Shown(game).Length == 2, 2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Run(2);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        double perFrame = Allocation.PerRun(() => game.Frames(1), runsPerWindow: 30); // two seconds in all
         Assert.True(Shown(game).Length > 20);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, perFrame);
     }
 
     [Fact]

@@ -11,8 +11,8 @@ namespace Gloam.Engine.Levels;
 static class CollectionPause
 {
     /// <summary>
-    /// Room per byte of level file: a level of plain boxes allocates about 50 bytes per byte while it is built,
-    /// one whose objects come from a large template about 150.
+    /// Room per byte of level file: a level of boxes written out in full allocates about 40 bytes per byte while it
+    /// is built, one whose objects come from a template about 70: the objects share the template, not copies of it.
     /// </summary>
     const long BytesPerFileByte = 256;
     const long MostRoom = 256L << 20;

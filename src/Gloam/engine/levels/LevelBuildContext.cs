@@ -54,6 +54,9 @@ sealed class LevelBuildContext
 
     public void Problem(string objectPath, string field, string message) => Problems.Add(objectPath, field, message);
 
+    /// <summary>The root of the level file being built; what lies elsewhere belongs to templates and is shared.</summary>
+    public JsonObject? LevelRoot { set => values.LevelRoot = value; }
+
     // ---------------- level settings ----------------
 
     public void ReadEnvironment(JsonObject env)
@@ -170,7 +173,8 @@ sealed class LevelBuildContext
         {
             if (c is not JsonObject definition) { Problem(o.Path, "components", "expected a component object"); continue; }
             var fields = owner.Fields(definition);
-            bool asWritten = ReferenceEquals(fields, definition);
+            // Only a definition in a template, as written there, is shared by other objects.
+            bool asWritten = ReferenceEquals(fields, definition) && values.Shared(definition);
             if (asWritten && shared.TryGetValue(definition, out var known))
             {
                 pending.Add(new PendingComponent { Owner = o, Fields = fields, TypeName = known.TypeName, Shared = known });

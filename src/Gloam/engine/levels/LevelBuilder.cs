@@ -87,6 +87,7 @@ public sealed class LevelBuilder
         else if (root.ContainsKey("physics")) ctx.Problem("(level)", "physics", "expected an object of settings");
         if (root["objects"] is not JsonArray objects) { ctx.Problem("(level)", "objects", "expected an array of objects"); return; }
 
+        ctx.LevelRoot = root;
         foreach (var node in objects) ctx.CreateObject(node, null, 0);
         ctx.CreateComponents();
         ctx.ResolveReferences();

@@ -19,17 +19,25 @@ public static class LevelLimits
     /// <summary>Checks where every object and collision volume of a built level lies.</summary>
     internal static void CheckExtent(Scene scene, LevelProblemList problems)
     {
-        foreach (var o in scene.AllObjects())
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) CheckExtent(roots[i], problems);
+    }
+
+    // Walked by hand, parents before children as the level lists them: a level of thousands of objects would
+    // otherwise make an iterator per object and level of nesting.
+    static void CheckExtent(SceneObject o, LevelProblemList problems)
+    {
+        if (!Within(o.Position) || !Within(o.LossyScale))
+            problems.Add(o.Path, "position", $"the object lies more than {MaxExtent:0} m from the origin or is scaled past it");
+        else
         {
-            if (!Within(o.Position) || !Within(o.LossyScale))
-            {
-                problems.Add(o.Path, "position", $"the object lies more than {MaxExtent:0} m from the origin or is scaled past it");
-                continue;
-            }
-            foreach (var c in o.Components)
-                if (c is CollisionVolume v && v.ComputeBounds() is var b && !(Within(b.Min) && Within(b.Max)))
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is CollisionVolume v && v.ComputeBounds() is var b && !(Within(b.Min) && Within(b.Max)))
                     problems.Add(o.Path, "CollisionVolume", $"the volume reaches more than {MaxExtent:0} m from the origin");
         }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CheckExtent(children[i], problems);
     }
 
     static bool Within(System.Numerics.Vector3 v) =>

@@ -47,11 +47,18 @@ sealed class LevelValueReader
     /// </summary>
     readonly Dictionary<JsonNode, (Type Type, object? Value)> known = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>The level file's own tree: its nodes are read once each, so they are not kept.</summary>
+    public JsonNode? LevelRoot;
+
+    /// <summary>Whether a node lies in a template, where every object built on the template reads it.</summary>
+    public bool Shared(JsonNode node) => !ReferenceEquals(node.Root, LevelRoot);
+
     public bool TryConvert(Type t, JsonNode? v, SceneObject owner, string field, out object? result)
     {
-        if (v != null && known.TryGetValue(v, out var k) && k.Type == t) { result = k.Value; return true; }
+        bool keep = v != null && Unchanging(t) && Shared(v);
+        if (keep && known.TryGetValue(v!, out var k) && k.Type == t) { result = k.Value; return true; }
         if (!Convert(t, v, owner, field, out result)) return false;
-        if (v != null && Unchanging(t)) known[v] = (t, result);
+        if (keep) known[v!] = (t, result);
         return true;
     }
 

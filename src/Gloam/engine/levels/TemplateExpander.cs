@@ -110,7 +110,7 @@ sealed class TemplateExpander
     static void ApplyWith(ObjectDefinition merged, JsonObject with, string who, LevelProblemList problems)
     {
         // The expansion's overrides may be the template's own, shared with other objects: this object gets a copy.
-        var overrides = new Dictionary<JsonObject, List<KeyValuePair<string, JsonNode?>>>(ReferenceEqualityComparer.Instance);
+        var overrides = new Dictionary<JsonObject, List<KeyValuePair<string, JsonNode?>>>(merged.Overrides?.Count ?? 0, ReferenceEqualityComparer.Instance);
         if (merged.Overrides != null) foreach (var kv in merged.Overrides) overrides[kv.Key] = new(kv.Value);
         merged.Overrides = overrides;
         foreach (var kv in with)
@@ -120,19 +120,29 @@ sealed class TemplateExpander
             if (colon >= 0) { childPath = key[..colon]; typeName = key[(colon + 1)..]; }
             bool top = true;
             JsonObject? target = null;
-            foreach (var part in childPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var kids = top ? merged.Children.Items : target?["children"] as JsonArray;
-                target = kids?.OfType<JsonObject>().FirstOrDefault(c => c["name"]?.ToString() == part);
-                top = false;
-            }
+            if (childPath.Length > 0)
+                foreach (var part in childPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    var kids = top ? merged.Children.Items : target?["children"] as JsonArray;
+                    target = First(kids, c => c["name"]?.ToString() == part);
+                    top = false;
+                }
             var comps = top ? merged.Components.Items : target?["components"] as JsonArray;
-            var comp = comps?.OfType<JsonObject>().FirstOrDefault(c => merged.Field(c, "type")?.ToString() == typeName);
+            var comp = First(comps, c => merged.Field(c, "type")?.ToString() == typeName);
             if (comp == null) { problems.Add(who, "with." + key, $"the template has no {typeName} component there"); continue; }
             if (kv.Value is not JsonObject fields) { problems.Add(who, "with." + key, "expected an object of field values"); continue; }
             if (!overrides.TryGetValue(comp, out var set)) overrides[comp] = set = new();
             foreach (var f in fields) set.Add(new(f.Key, f.Value));
         }
+    }
+
+    /// <summary>The first object of a list that matches, or null.</summary>
+    static JsonObject? First(IList<JsonNode?>? list, Func<JsonObject, bool> match)
+    {
+        if (list == null) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is JsonObject o && match(o)) return o;
+        return null;
     }
 
     /// <summary>The overrides an object passes to its children, with the child's own after them.</summary>

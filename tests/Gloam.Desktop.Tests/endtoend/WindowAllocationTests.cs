@@ -1,0 +1,36 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Gloam.Desktop.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Gloam.Desktop.Tests.EndToEnd;
+
+/// <summary>The built game's timed runs, judged by the heap they use once their level is under way.</summary>
+[Collection(GameProcess.WindowCollection)]
+public partial class WindowAllocationTests(ITestOutputHelper output)
+{
+    // The world renderer walks its static batches through two boxed enumerators a frame; nothing else on the
+    // game's thread may allocate per frame. A few bytes a frame of margin take a one-off of the run.
+    const double WorldRendererEnumerators = 80, OneOffs = 8;
+
+    [SkippableTheory]
+    [InlineData("MenuLevel")]       // buttons, labels and pictures over a still scene
+    [InlineData("c2_phone")]        // texts typed one character at a time, the use button
+    [InlineData("chapter1_select")] // a menu of many buttons
+    public void The_interface_draws_its_texts_and_widgets_without_garbage(string level)
+    {
+        GameProcess.RequireWindow();
+        var home = Directory.CreateTempSubdirectory("gloam-alloc-").FullName;
+        var run = GameProcess.RunInWindow(home, ["--level", level, "--frames", "400", "--uncapped"]);
+        output.WriteLine(run.Output);
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Errors}");
+        var line = AllocationLine().Match(run.Output);
+        Assert.True(line.Success, "the timed run printed no allocation line");
+        Assert.Equal("340", line.Groups[2].Value); // frames 61 to 400
+        double perFrame = double.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(perFrame <= WorldRendererEnumerators + OneOffs, $"{level}: {perFrame} bytes per frame on the game's thread");
+    }
+
+    [GeneratedRegex(@"\(([0-9.]+) on the game's thread\) over the ([0-9]+) frames")]
+    private static partial Regex AllocationLine();
+}
