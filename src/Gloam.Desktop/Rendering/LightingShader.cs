@@ -8,8 +8,7 @@ namespace Gloam.Desktop.Rendering;
 /// point, spot and directional lights over an ambient colour, fading into exponential fog. Surfaces whose colour
 /// alpha is 0 glow by themselves. GLSL 330 first; GLSL 100 where only that compiles.
 /// Built in variants: the one for the static batches adds the light baked into their vertices (see
-/// <see cref="LightBaker"/>) and shades per pixel only what is not baked; the player's brightness costs a
-/// <c>pow</c> per pixel only in the variants made for a brightness other than 1; and each variant adds up a fixed
+/// <see cref="LightBaker"/>) and shades per pixel only what is not baked; and each variant adds up a fixed
 /// number of lights (<see cref="Budgets"/>), because a software renderer runs a loop over lights to its full
 /// length whatever the count says: a surface lit by the flashlight alone pays for one light, not sixteen.
 /// </summary>
@@ -99,9 +98,7 @@ public sealed unsafe class LightingShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        #ifdef BRIGHTNESS
         uniform float gamma;
-        #endif
         uniform vec3 viewPos;
         #if LIGHTS > 0
         uniform vec4 lightPosKind[LIGHTS];
@@ -151,9 +148,8 @@ public sealed unsafe class LightingShader : IDisposable
             float dist = length(viewPos - fragPosition);
             float fog = clamp(exp(-fogDensity * dist), 0.0, 1.0);
             colour = sqrt(max(mix(fogColor * fogColor, colour, fog), vec3(0.0)));
-        #ifdef BRIGHTNESS
-            colour = pow(colour, vec3(1.0 / gamma)); // the player's brightness
-        #endif
+            // The player's brightness; one uniform for the whole frame, so the pow is skipped at 1.
+            if (gamma != 1.0) colour = pow(colour, vec3(1.0 / gamma));
             // A little noise breaks the banding of dark gradients.
             float grain = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             colour += (grain - 0.5) / 255.0;
@@ -176,7 +172,7 @@ public sealed unsafe class LightingShader : IDisposable
 
         "#define GRIME_SCALE " + (1.0 / GrimeTexture.Cells).ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture) + "\n";
 
-    string Defines => CommonDefines + "#define LIGHTS " + Lights + "\n#define VERTEX_LIGHTS " + VertexLights + "\n" + (Baked ? "#define BAKED\n" : "") + (WithBrightness ? "#define BRIGHTNESS\n" : "");
+    string Defines => CommonDefines + "#define LIGHTS " + Lights + "\n#define VERTEX_LIGHTS " + VertexLights + "\n" + (Baked ? "#define BAKED\n" : "");
 
     string Source330(string body, bool fragment) =>
         "#version 330\n" + Defines +
@@ -188,18 +184,16 @@ public sealed unsafe class LightingShader : IDisposable
         (fragment ? "#define IN varying\n#define TEX texture2D\n#define FRAG_OUT\n#define FRAG_COLOR gl_FragColor\n"
                   : "#define IN attribute\n#define OUT varying\n") + LightSums + body;
 
-    readonly int locAmbient, locFogColor, locFogDensity, locGamma = -1, locViewPos, locFixedLight = -1;
+    readonly int locAmbient, locFogColor, locFogDensity, locGamma, locViewPos, locFixedLight = -1;
 
     readonly UniformLights? pixelLights, vertexLights;
 
     /// <param name="baked">For the static batches: adds the light baked into their vertices.</param>
-    /// <param name="withBrightness">Applies the player's brightness; without it the brightness is taken as 1.</param>
     /// <param name="lights">How many lights it adds up per pixel, one of <see cref="Budgets"/>.</param>
     /// <param name="vertexLights">For moving pieces: how many lights that hold still it adds up per vertex, one of <see cref="Budgets"/>.</param>
-    public LightingShader(bool baked = false, bool withBrightness = true, int lights = LightPicker.MaxLights, int vertexLights = LightPicker.MaxLights)
+    public LightingShader(bool baked = false, int lights = LightPicker.MaxLights, int vertexLights = LightPicker.MaxLights)
     {
         Baked = baked;
-        WithBrightness = withBrightness;
         Lights = Math.Clamp(lights, 0, LightPicker.MaxLights);
         VertexLights = baked ? 0 : Math.Clamp(vertexLights, 0, LightPicker.MaxLights);
         uint fallback = Rlgl.GetShaderIdDefault();
@@ -217,7 +211,7 @@ public sealed unsafe class LightingShader : IDisposable
         locAmbient = Location("ambient");
         locFogColor = Location("fogColor");
         locFogDensity = Location("fogDensity");
-        if (withBrightness) locGamma = Location("gamma");
+        locGamma = Location("gamma");
         if (baked) locFixedLight = Location("fixedLight");
         locViewPos = Location("viewPos");
         if (Lights > 0) pixelLights = new UniformLights(this, "light", Lights);
@@ -232,7 +226,6 @@ public sealed unsafe class LightingShader : IDisposable
     public Shader Shader { get; }
     public string Version { get; }
     public bool Baked { get; }
-    public bool WithBrightness { get; }
     /// <summary>The lights it adds up per pixel: fewer are padded with lights that give nothing.</summary>
     public int Lights { get; }
     /// <summary>The lights that hold still it adds up per vertex of a moving piece.</summary>
@@ -248,7 +241,7 @@ public sealed unsafe class LightingShader : IDisposable
     /// <summary>What stays the same for everything drawn in a frame; <paramref name="gamma"/> is the player's brightness.</summary>
     public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity, float gamma)
     {
-        if (WithBrightness) Raylib.SetShaderValue(Shader, locGamma, Math.Clamp(gamma, 0.1f, 10f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, locGamma, Math.Clamp(gamma, 0.1f, 10f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogDensity, MathF.Max(0, fogDensity), ShaderUniformDataType.Float);

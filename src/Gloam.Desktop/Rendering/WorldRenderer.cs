@@ -16,12 +16,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     const int MaxCachedShapes = 4096;
 
     /// <summary>
-    /// The shader variants by [kind, with brightness, budget of lights per pixel], kind 0 for the static batches and
-    /// 1 + the budget of lights per vertex for moving pieces; made when first needed.
+    /// The shader variants by [kind, budget of lights per pixel], kind 0 for the static batches and 1 + the budget
+    /// of lights per vertex for moving pieces; made when first needed.
     /// </summary>
-    readonly LightingShader?[,,] shaders = new LightingShader?[1 + LightingShader.Budgets.Length, 2, LightingShader.Budgets.Length];
+    readonly LightingShader?[,] shaders = new LightingShader?[1 + LightingShader.Budgets.Length, LightingShader.Budgets.Length];
     /// <summary>The frame each variant was last given the frame's uniforms in.</summary>
-    readonly int[,,] shaderFrame = new int[1 + LightingShader.Budgets.Length, 2, LightingShader.Budgets.Length];
+    readonly int[,] shaderFrame = new int[1 + LightingShader.Budgets.Length, LightingShader.Budgets.Length];
     readonly LightingShader shader;
     int frame;
     Vector3 frameEye;
@@ -47,7 +47,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <param name="surfacePixels">Every surface pattern with its smaller levels (<see cref="SurfaceTextures.GenerateAllMipmapped"/>), made while the window opened.</param>
     public WorldRenderer(byte[][] surfacePixels)
     {
-        shader = Variant(1 + LightingShader.Budgets.Length - 1, withBrightness: false, LightingShader.Budgets.Length - 1);
+        shader = Variant(LightingShader.Budgets.Length, LightingShader.Budgets.Length - 1);
         grime = MakeTexture(GrimeTexture.Generate(), GrimeTexture.Size, mipmaps: false);
         textures = new Texture2D[SurfaceTextures.Names.Length];
         materials = new Material[textures.Length];
@@ -65,8 +65,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public string ShaderVersion => shader.Version;
 
-    LightingShader Variant(int kind, bool withBrightness, int budget) =>
-        shaders[kind, withBrightness ? 1 : 0, budget] ??= new LightingShader(kind == 0, withBrightness, LightingShader.Budgets[budget],
+    LightingShader Variant(int kind, int budget) =>
+        shaders[kind, budget] ??= new LightingShader(kind == 0, LightingShader.Budgets[budget],
             kind == 0 ? 0 : LightingShader.Budgets[kind - 1]);
 
     /// <summary>
@@ -75,12 +75,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     LightingShader ShaderFor(bool baked, int lights, int vertexLights = 0)
     {
-        // At a brightness of 1 the gamma is left out of the shader rather than raised to the power of 1 per pixel.
-        bool withBrightness = Brightness != 1f;
         int budget = LightingShader.BudgetFor(lights);
         int kind = baked ? 0 : 1 + LightingShader.BudgetFor(vertexLights);
-        var variant = Variant(kind, withBrightness, budget);
-        ref int stamp = ref shaderFrame[kind, withBrightness ? 1 : 0, budget];
+        var variant = Variant(kind, budget);
+        ref int stamp = ref shaderFrame[kind, budget];
         if (stamp != frame && frameEnv != null)
         {
             stamp = frame;
