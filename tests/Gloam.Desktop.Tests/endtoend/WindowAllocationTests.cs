@@ -9,9 +9,10 @@ namespace Gloam.Desktop.Tests.EndToEnd;
 [Collection(GameProcess.WindowCollection)]
 public partial class WindowAllocationTests(ITestOutputHelper output)
 {
-    // The world renderer walks its static batches through two boxed enumerators a frame; nothing else on the
-    // game's thread may allocate per frame. A few bytes a frame of margin take a one-off of the run.
-    const double WorldRendererEnumerators = 80, OneOffs = 8;
+    // Nothing on the game's thread allocates per frame. The phone's texts each make their table of typed prefixes
+    // once, when first shown: a few kilobytes a text, about 36 B a frame over this run. A few bytes a frame of
+    // margin take a one-off of the run.
+    const double TextsFirstShown = 40, OneOffs = 8;
 
     [SkippableTheory]
     [InlineData("MenuLevel")]       // buttons, labels and pictures over a still scene
@@ -28,7 +29,7 @@ public partial class WindowAllocationTests(ITestOutputHelper output)
         Assert.True(line.Success, "the timed run printed no allocation line");
         Assert.Equal("340", line.Groups[2].Value); // frames 61 to 400
         double perFrame = double.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.True(perFrame <= WorldRendererEnumerators + OneOffs, $"{level}: {perFrame} bytes per frame on the game's thread");
+        Assert.True(perFrame <= TextsFirstShown + OneOffs, $"{level}: {perFrame} bytes per frame on the game's thread");
     }
 
     [GeneratedRegex(@"\(([0-9.]+) on the game's thread\) over the ([0-9]+) frames")]
