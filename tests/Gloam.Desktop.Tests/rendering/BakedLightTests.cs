@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gloam.Desktop.Rendering;
 using Gloam.Desktop.Tests.Support;
-using Gloam.Engine;
 
 namespace Gloam.Desktop.Tests.Rendering;
 
