@@ -109,8 +109,10 @@ public sealed class FixedLights
             e.Seen = true;
             if (Moved(e))
             {
+                // One move is all the frames a lamp is carried in a row: the wait doubles when it starts moving
+                // again after holding still, not with every frame it moves.
+                if (e.IsFixed || e.Still > 0) e.Hold = Math.Min(Math.Max(e.Hold * 2, MovedHold), MaxHold);
                 if (e.IsFixed) Free(e);
-                e.Hold = Math.Min(Math.Max(e.Hold * 2, MovedHold), MaxHold);
                 Record(e);
                 continue;
             }

@@ -85,6 +85,23 @@ public class FixedLightsTests
     }
 
     [Fact]
+    public void A_light_carried_for_many_frames_in_a_row_counts_as_one_move()
+    {
+        using var level = new TestLevel(Lamp("A", 0));
+        var index = level.Index();
+        var lights = new FixedLights();
+        var a = level.Get<LightSource>("A");
+        Watch(lights, index, FixedLights.FirstHold + 1);
+        for (int f = 1; f <= 20; f++)
+        {
+            level.Obj("A").Position = new Vector3(0.1f * f, 2, 0);
+            lights.Observe(index.Lights);
+        }
+        Watch(lights, index, FixedLights.MovedHold);
+        Assert.True(lights.IsFixed(a));
+    }
+
+    [Fact]
     public void A_destroyed_light_is_freed_and_its_place_goes_to_the_next()
     {
         using var level = new TestLevel(Lamp("A", 0) + "," + Lamp("B", 30));
