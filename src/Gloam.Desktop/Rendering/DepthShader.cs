@@ -9,33 +9,16 @@ namespace Gloam.Desktop.Rendering;
 /// </summary>
 public sealed class DepthShader : IDisposable
 {
-    const string Vertex330 = """
-        #version 330
-        in vec3 vertexPosition;
+    const string PositionOnly = """
         uniform mat4 mvp;
         invariant gl_Position;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
-    const string Fragment330 = """
-        #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(0.0); }
-        """;
-
-    const string Vertex100 = """
-        #version 100
-        attribute vec3 vertexPosition;
-        uniform mat4 mvp;
-        invariant gl_Position;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    const string Fragment100 = """
-        #version 100
-        precision mediump float;
-        void main() { gl_FragColor = vec4(0.0); }
-        """;
+    const string Vertex330 = "#version 330\nin vec3 vertexPosition;\n" + PositionOnly;
+    const string Fragment330 = "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(0.0); }\n";
+    const string Vertex100 = "#version 100\nattribute vec3 vertexPosition;\n" + PositionOnly;
+    const string Fragment100 = "#version 100\nprecision mediump float;\nvoid main() { gl_FragColor = vec4(0.0); }\n";
 
     public DepthShader()
     {
