@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Gloam.Desktop.Rendering;
 
@@ -14,6 +15,7 @@ public sealed class LightBaker
 {
     readonly List<Vector3> positions = new(), normals = new();
     readonly List<(Vector3 Min, Vector3 Max)> chartBounds = new();
+    readonly List<float> shares = new();
 
     /// <summary>Bakes every batch that was rebuilt or lies in a changed region; true when any was.</summary>
     public bool Update(StaticBatches batches, FixedLights lights)
@@ -47,73 +49,140 @@ public sealed class LightBaker
             var lamp = new LightMap.Lamp { Index = e.Index };
             var geometry = e.Geometry;
             for (int c = 0; c < map.Charts.Count; c++)
-            {
-                if (!e.Reaches(chartBounds[c].Min, chartBounds[c].Max)) continue;
-                var chart = map.Charts[c];
-                int start = lamp.Shares.Count;
-                bool lit = false;
-                for (int t = chart.FirstTexel; t < chart.FirstTexel + chart.Texels; t++)
-                {
-                    float share = LightMath.Amount(geometry, positions[t], normals[t]);
-                    lamp.Shares.Add(share);
-                    lit |= share > 0;
-                }
-                if (lit) lamp.Charts.Add(c);
-                else lamp.Shares.RemoveRange(start, chart.Texels);
-            }
-            if (lamp.Charts.Count > 0) map.Lamps.Add(lamp);
+                if (e.Reaches(chartBounds[c].Min, chartBounds[c].Max)) AddPatch(lamp, c, map.Charts[c], geometry);
+            if (lamp.Patches.Count > 0) map.Lamps.Add(lamp);
         }
         batch.BakedGeneration = batch.Generation;
         batch.BakeVersion++;
-        Compose(map, ReadOnlySpan<Vector3>.Empty, force: true);
+        map.Stale = true;
+    }
+
+    /// <summary>The lamp's shares over the part of a chart it lights, if it lights any.</summary>
+    void AddPatch(LightMap.Lamp lamp, int c, LightMap.Chart chart, in ShaderLight geometry)
+    {
+        shares.Clear();
+        int x0 = chart.Width, y0 = chart.Height, x1 = -1, y1 = -1;
+        for (int j = 0; j < chart.Height; j++)
+            for (int i = 0; i < chart.Width; i++)
+            {
+                int t = chart.FirstTexel + j * chart.Width + i;
+                float share = LightMath.Amount(geometry, positions[t], normals[t]);
+                shares.Add(share);
+                if (share <= 0) continue;
+                x0 = Math.Min(x0, i); x1 = Math.Max(x1, i);
+                y0 = Math.Min(y0, j); y1 = Math.Max(y1, j);
+            }
+        if (x1 < 0) return;
+        var patch = new LightMap.Patch(c, x0, y0, x1 - x0 + 1, y1 - y0 + 1, lamp.Shares.Count);
+        for (int j = y0; j <= y1; j++)
+            for (int i = x0; i <= x1; i++) lamp.Shares.Add(shares[j * chart.Width + i]);
+        lamp.Patches.Add(patch);
     }
 
     /// <summary>Composes again every batch where a lamp that reaches it changed brightness; true when any did.</summary>
     public bool Compose(StaticBatches batches, ReadOnlySpan<Vector3> brightness)
     {
         bool any = false;
-        foreach (var batch in batches.All) any |= Compose(batch.LightMap, brightness, force: false);
+        foreach (var batch in batches.All) any |= Compose(batch.LightMap, brightness);
         return any;
     }
 
-    /// <summary>Sums share times brightness over the lamps into every texel, when a lamp's brightness changed or when forced.</summary>
-    public static bool Compose(LightMap map, ReadOnlySpan<Vector3> brightness, bool force)
+    /// <summary>
+    /// Partial compositions a light map takes before it is summed anew from all its lamps, so the rounding of
+    /// adding and taking away brightness never adds up to anything one could see.
+    /// </summary>
+    public const int PartialsBeforeWhole = 3600;
+
+    /// <summary>
+    /// Brings the texels up to the lamps' brightness: after a bake every texel is summed from all lamps; else a
+    /// lamp whose brightness changed adds the change times its shares over its patches, and only those are stored.
+    /// </summary>
+    public static bool Compose(LightMap map, ReadOnlySpan<Vector3> brightness)
     {
-        if (!force && !Changed(map, brightness)) return false;
-        Array.Clear(map.Sum);
+        if (map.Stale || map.Partials >= PartialsBeforeWhole)
+        {
+            foreach (var lamp in map.Lamps) lamp.Composed = lamp.Index < brightness.Length ? brightness[lamp.Index] : Vector3.Zero;
+            ComposeWhole(map);
+            return true;
+        }
+        bool any = false;
         foreach (var lamp in map.Lamps)
         {
             var b = lamp.Index < brightness.Length ? brightness[lamp.Index] : Vector3.Zero;
+            if (lamp.Composed.Equals(b)) continue;
+            var change = b - lamp.Composed;
             lamp.Composed = b;
-            if (b == Vector3.Zero) continue;
-            int share = 0;
-            foreach (int c in lamp.Charts)
+            if (!float.IsFinite(change.X + change.Y + change.Z))
             {
-                var chart = map.Charts[c];
-                for (int j = 0; j < chart.Height; j++)
+                // A brightness that is no number cannot be taken away again: sum everything anew.
+                ComposeWhole(map);
+                return true;
+            }
+            var shares = CollectionsMarshal.AsSpan(lamp.Shares);
+            foreach (var p in lamp.Patches)
+            {
+                var chart = map.Charts[p.Chart];
+                for (int j = 0; j < p.Height; j++)
                 {
-                    int row = (chart.Y + j) * map.Width + chart.X;
-                    for (int i = 0; i < chart.Width; i++) map.Sum[row + i] += b * lamp.Shares[share++];
+                    int at = (chart.Y + p.Y + j) * map.Width + chart.X + p.X;
+                    var row = map.Sum.AsSpan(at, p.Width);
+                    var from = shares.Slice(p.FirstShare + j * p.Width, p.Width);
+                    for (int i = 0; i < row.Length; i++) row[i] += change * from[i];
+                    Store(map, at, p.Width);
+                }
+                map.Changed(chart.Y + p.Y, p.Height);
+            }
+            any = true;
+        }
+        if (any)
+        {
+            map.Partials++;
+            map.Version++;
+        }
+        return any;
+    }
+
+    /// <summary>Every texel summed from every lamp at the brightness it was last composed with.</summary>
+    static void ComposeWhole(LightMap map)
+    {
+        Array.Clear(map.Sum);
+        foreach (var lamp in map.Lamps)
+        {
+            var b = lamp.Composed;
+            if (b == Vector3.Zero || !float.IsFinite(b.X + b.Y + b.Z)) continue;
+            var shares = CollectionsMarshal.AsSpan(lamp.Shares);
+            foreach (var p in lamp.Patches)
+            {
+                var chart = map.Charts[p.Chart];
+                for (int j = 0; j < p.Height; j++)
+                {
+                    var row = map.Sum.AsSpan((chart.Y + p.Y + j) * map.Width + chart.X + p.X, p.Width);
+                    var from = shares.Slice(p.FirstShare + j * p.Width, p.Width);
+                    for (int i = 0; i < row.Length; i++) row[i] += b * from[i];
                 }
             }
         }
-        var px = map.Pixels;
-        for (int p = 0; p < map.Sum.Length; p++)
-        {
-            var light = map.Sum[p];
-            px[p * 4] = LightMap.Encode(light.X);
-            px[p * 4 + 1] = LightMap.Encode(light.Y);
-            px[p * 4 + 2] = LightMap.Encode(light.Z);
-        }
+        Store(map, 0, map.Sum.Length);
+        map.ChangedRows.Clear();
+        map.ChangedRows.Add((0, map.Height));
+        map.Stale = false;
+        map.Partials = 0;
         map.Version++;
-        return true;
     }
 
-    static bool Changed(LightMap map, ReadOnlySpan<Vector3> brightness)
+    /// <summary>The summed light of a run of texels, encoded into the texture's colour.</summary>
+    static void Store(LightMap map, int first, int count)
     {
-        foreach (var lamp in map.Lamps)
-            if (!lamp.Composed.Equals(lamp.Index < brightness.Length ? brightness[lamp.Index] : Vector3.Zero)) return true;
-        return false;
+        var px = map.Pixels;
+        var sum = map.Sum;
+        // LightMap.Encode for three channels at once; the sums are finite, as only finite brightness is added.
+        for (int i = first; i < first + count; i++)
+        {
+            var c = Vector3.SquareRoot(Vector3.Clamp(sum[i] * (1f / LightMap.MaxLight), Vector3.Zero, Vector3.One)) * 255f + new Vector3(0.5f);
+            px[i * 4] = (byte)c.X;
+            px[i * 4 + 1] = (byte)c.Y;
+            px[i * 4 + 2] = (byte)c.Z;
+        }
     }
 
     /// <summary>The point and normal under every texel, chart after chart, and the grime there into the texels' alpha.</summary>

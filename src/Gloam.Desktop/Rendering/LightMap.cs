@@ -27,15 +27,18 @@ public sealed class LightMap
         public int Texels => Width * Height;
     }
 
-    /// <summary>A lamp that reaches the batch: its place among the fixed lights and its share at the texels of the charts it lights.</summary>
+    /// <summary>The texels of one chart a lamp lights: a rectangle of it, at <see cref="X"/>, <see cref="Y"/> within the chart.</summary>
+    public readonly record struct Patch(int Chart, int X, int Y, int Width, int Height, int FirstShare);
+
+    /// <summary>A lamp that reaches the batch: its place among the fixed lights and its share at the texels it lights.</summary>
     public sealed class Lamp
     {
         public int Index;
-        public readonly List<int> Charts = new();
-        /// <summary>The shares, chart after chart as in <see cref="Charts"/>, each chart row by row.</summary>
+        public readonly List<Patch> Patches = new();
+        /// <summary>The shares, patch after patch, each row by row.</summary>
         public readonly List<float> Shares = new();
         /// <summary>The brightness the texels were last composed with.</summary>
-        public Vector3 Composed = new(float.NaN);
+        public Vector3 Composed;
     }
 
     public readonly List<Chart> Charts = new();
@@ -47,6 +50,27 @@ public sealed class LightMap
     public Vector3[] Sum = [];
     /// <summary>Incremented on every composition, so the uploader knows to send the texels again.</summary>
     public int Version;
+    /// <summary>The bands of rows composed since the uploader last sent them (first row, rows), kept so composing allocates nothing.</summary>
+    public readonly List<(int Top, int Rows)> ChangedRows = new();
+    /// <summary>Compositions by changes of brightness since the texels were last summed from all lamps.</summary>
+    public int Partials;
+
+    /// <summary>Marks rows of the texture composed; the uploader sends them and clears the list.</summary>
+    public void Changed(int top, int rows)
+    {
+        if (ChangedRows.Count > 0 && ChangedRows[0].Rows >= Height) return; // all of it goes anyway
+        for (int i = 0; i < ChangedRows.Count; i++)
+        {
+            var (t, r) = ChangedRows[i];
+            if (top < t || top + rows > t + r) continue;
+            return; // within rows already to be sent
+        }
+        ChangedRows.Add((top, rows));
+    }
+
+    /// <summary>Baked anew: every texel is composed next time.</summary>
+    public bool Stale = true;
+
     /// <summary>Texels in all charts.</summary>
     public int TexelCount => Charts.Count == 0 ? 0 : Charts[^1].FirstTexel + Charts[^1].Texels;
 

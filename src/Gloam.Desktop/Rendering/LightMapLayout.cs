@@ -96,7 +96,7 @@ public static class LightMapLayout
         int pixels = map.Width * map.Height;
         if (map.Pixels.Length != pixels * 4) map.Pixels = new byte[pixels * 4];
         if (map.Sum.Length != pixels) map.Sum = new Vector3[pixels];
-        map.Version++;
+        map.Stale = true;
     }
 
     /// <summary>Where a point of a face, given by its texture coordinates, falls in its chart: 0 at the first texel's centre.</summary>

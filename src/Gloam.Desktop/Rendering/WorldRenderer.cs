@@ -306,8 +306,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (known && entry.Generation == batch.Generation)
             {
                 if (entry.LightVersion == map.Version) continue;
-                // Only the light changed: the shapes stay on the card, the texels go again.
-                Raylib.UpdateTexture(entry.LightMap, map.Pixels);
+                // Only the light changed: the shapes stay on the card, the rows of texels composed again go.
+                SendRows(entry.LightMap, map);
                 uploaded[batch] = (batch.Generation, map.Version, entry.Meshes, entry.LightMap);
                 continue;
             }
@@ -316,7 +316,21 @@ public sealed unsafe class WorldRenderer : IDisposable
             foreach (var data in batch.Built)
                 if (!data.IsEmpty) meshes.Add(GpuMesh.Upload(data));
             uploaded[batch] = (batch.Generation, map.Version, meshes, LightMapTexture(map));
+            map.ChangedRows.Clear();
         }
+    }
+
+    /// <summary>Sends the bands of rows composed since the last time, each in one piece (full rows lie together in memory).</summary>
+    static void SendRows(Texture2D texture, LightMap map)
+    {
+        if (texture.Width == map.Width && texture.Height == map.Height)
+            foreach (var (top, rows) in map.ChangedRows)
+            {
+                if (top < 0 || rows <= 0 || top + rows > map.Height) continue;
+                fixed (byte* p = map.Pixels)
+                    Raylib.UpdateTextureRec(texture, new Rectangle(0, top, map.Width, rows), p + (long)top * map.Width * 4);
+            }
+        map.ChangedRows.Clear();
     }
 
     static void Unload(List<Mesh> meshes, Texture2D lightMap)

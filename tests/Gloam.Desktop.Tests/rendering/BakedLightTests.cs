@@ -201,10 +201,39 @@ public class BakedLightTests
         var far = floor.Batch("wood");
         Assert.Empty(far.LightMap.Lamps);
         Assert.All(floor.Texels(far), l => Assert.Equal(Vector3.Zero, l));
-        // Only the charts a lamp lights keep its shares: the floor's underside is dark to it.
-        var lamp = Assert.Single(floor.Batch().LightMap.Lamps);
-        Assert.Single(lamp.Charts);
-        Assert.Equal(floor.Batch().LightMap.Charts[lamp.Charts[0]].Texels, lamp.Shares.Count);
+    }
+
+    [Fact]
+    public void A_lamp_keeps_its_shares_only_over_the_texels_it_lights()
+    {
+        using var floor = new BakedFloor(Lamp("Small", new(2, 0.5f, -2), range: 2));
+        var map = floor.Batch().LightMap;
+        var lamp = Assert.Single(map.Lamps);
+        var patch = Assert.Single(lamp.Patches); // the floor's underside is dark to it
+        var chart = map.Charts[patch.Chart];
+        Assert.InRange(patch.Width, 2 * 2 * LightMapLayout.TexelsPerMetre - 2, 2 * 2 * LightMapLayout.TexelsPerMetre + 2);
+        Assert.True(patch.Width < chart.Width / 2 && patch.Height < chart.Height / 2);
+        Assert.Equal(patch.Width * patch.Height, lamp.Shares.Count);
+    }
+
+    [Fact]
+    public void Composing_only_what_a_flickering_lamp_lights_gives_the_texels_summing_all_lamps_would()
+    {
+        // The steady lamp's pool overlaps the flicker's; the small one lies beside it, in the same rows.
+        using var floor = new BakedFloor(Lamp("Steady", new(-1, 1, 0), range: 5) + "," + Lamp("Flicker", new(1.5f, 1, 1), range: 3, color: "[0.2, 0.4, 1]")
+            + "," + Lamp("Beside", new(-4.5f, 0.5f, 0), range: 1.2f));
+        var map = floor.Batch().LightMap;
+        var flicker = floor.Level.Get<Gloam.Engine.LightSource>("Flicker");
+        foreach (var intensity in new[] { 0.3f, 1.7f, 0f, 0.9f })
+        {
+            flicker.intensity = intensity;
+            Assert.True(floor.Frame());
+            var part = map.Pixels.ToArray();
+            map.Stale = true;
+            floor.Frame();
+            // Adding and taking away brightness rounds a little otherwise: at most a step of the stored light.
+            for (int i = 0; i < part.Length; i++) Assert.InRange(part[i], map.Pixels[i] - 1, map.Pixels[i] + 1);
+        }
     }
 
     [Fact]
