@@ -4,7 +4,7 @@ namespace Gloam.Desktop.Rendering;
 
 /// <summary>
 /// One static batch's light map: its faces as charts of texels packed into one texture (<see cref="LightMapLayout"/>),
-/// the share of each fixed lamp that reaches it at every texel of the charts it lights (<see cref="LightBaker"/>), and
+/// the share of each fixed lamp that reaches it over the patches of charts it lights (<see cref="LightBaker"/>), and
 /// the texels as last composed from those shares and the lamps' brightness. RGB holds the lamps' light,
 /// <see cref="Encode"/>d for precision in the dark; alpha holds the grime of the surface there.
 /// </summary>
@@ -54,6 +54,8 @@ public sealed class LightMap
     public readonly List<(int Top, int Rows)> ChangedRows = new();
     /// <summary>Compositions by changes of brightness since the texels were last summed from all lamps.</summary>
     public int Partials;
+    /// <summary>Baked anew: every texel is composed next time.</summary>
+    public bool Stale = true;
 
     /// <summary>Marks rows of the texture composed; the uploader sends them and clears the list.</summary>
     public void Changed(int top, int rows)
@@ -67,12 +69,6 @@ public sealed class LightMap
         }
         ChangedRows.Add((top, rows));
     }
-
-    /// <summary>Baked anew: every texel is composed next time.</summary>
-    public bool Stale = true;
-
-    /// <summary>Texels in all charts.</summary>
-    public int TexelCount => Charts.Count == 0 ? 0 : Charts[^1].FirstTexel + Charts[^1].Texels;
 
     /// <summary>
     /// A texel's light as stored: the square root of its share of <see cref="MaxLight"/>, so the dark gets most of
