@@ -16,6 +16,7 @@ public sealed class LightBaker
     readonly List<Vector3> positions = new(), normals = new();
     readonly List<(Vector3 Min, Vector3 Max)> chartBounds = new();
     readonly List<float> shares = new();
+    readonly ChartSurface surface = new();
 
     /// <summary>Bakes every batch that was rebuilt or lies in a changed region; true when any was.</summary>
     public bool Update(StaticBatches batches, FixedLights lights)
@@ -194,13 +195,13 @@ public sealed class LightBaker
         Array.Fill(map.Pixels, (byte)255);
         foreach (var chart in map.Charts)
         {
-            var mesh = meshes[chart.Mesh];
+            surface.Begin(meshes[chart.Mesh], chart);
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);
             for (int j = 0; j < chart.Height; j++)
                 for (int i = 0; i < chart.Width; i++)
                 {
-                    var (p, n) = ChartSurface.At(mesh, chart, LightMapLayout.UvOf(chart, i, j));
+                    var (p, n) = surface.At(LightMapLayout.UvOf(chart, i, j));
                     positions.Add(p);
                     normals.Add(n);
                     min = Vector3.Min(min, p);

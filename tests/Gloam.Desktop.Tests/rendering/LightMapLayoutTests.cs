@@ -134,4 +134,32 @@ public class LightMapLayoutTests
         var batch = Build(level);
         Assert.Equal(4, batch.Built.Sum(m => m.TriangleCount)); // two sides, two triangles each
     }
+
+    [Theory]
+    [InlineData("Sphere", "[3, 3, 3]", 1.5f, 0.04f)]   // the texel's point on the ball, within what its flat facets leave off
+    [InlineData("Cylinder", "[2, 4, 2]", 1f, 0.02f)]   // on the mantle, or on a cap's plane even beyond its round edge
+    public void Every_texel_stands_for_a_point_on_the_surface_of_its_face(string mesh, string size, float radius, float tolerance)
+    {
+        using var level = new TestLevel(Piece("Round", mesh, size, "[2, 3, 4]"));
+        var batch = Build(level);
+        var surface = new ChartSurface();
+        var centre = new Vector3(2, 3, 4);
+        foreach (var chart in batch.LightMap.Charts)
+        {
+            surface.Begin(batch.Built[chart.Mesh], chart);
+            for (int j = 0; j < chart.Height; j++)
+                for (int i = 0; i < chart.Width; i++)
+                {
+                    var (p, n) = surface.At(LightMapLayout.UvOf(chart, i, j));
+                    var d = p - centre;
+                    if (mesh == "Sphere")
+                    {
+                        Assert.InRange(d.Length(), radius - tolerance, radius + tolerance);
+                        Assert.True(Vector3.Dot(n, Vector3.Normalize(d)) > 0.95f, $"normal {n} at {p}");
+                    }
+                    else if (MathF.Abs(n.Y) > 0.9f) Assert.InRange(MathF.Abs(d.Y), 2 - tolerance, 2 + tolerance);
+                    else Assert.InRange(new Vector2(d.X, d.Z).Length(), radius - tolerance, radius + tolerance);
+                }
+        }
+    }
 }
