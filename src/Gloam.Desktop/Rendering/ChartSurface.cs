@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Gloam.Desktop.Rendering;
 
@@ -102,6 +103,8 @@ public sealed class ChartSurface
     }
 
     /// <summary>Of <paramref name="count"/> triangles, the one that holds the place most within it.</summary>
+    // Run for every texel of a bake: compiled fully at once rather than first slowly.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     (int Triangle, Vector3 Weights, float Inside) Best(Vector2 uv, int first, int count, bool fromItems)
     {
         float best = float.NegativeInfinity;

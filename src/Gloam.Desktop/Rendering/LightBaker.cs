@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Gloam.Desktop.Rendering;
@@ -9,12 +10,12 @@ namespace Gloam.Desktop.Rendering;
 /// (how much of it falls on the point, without colour) for the charts it lights. Composing multiplies the shares by
 /// the lamps' colour and intensity of the frame and sums them into the texels; it runs only for a batch where a
 /// lamp that reaches it changed brightness, so a flicker shows in the very frame it happens while still lamps cost
-/// nothing. A batch is baked again when its pieces are rebuilt or when a light is fixed or freed within reach of it.
+/// nothing. A batch is baked all over when its pieces are rebuilt; when a light is fixed or freed within reach of
+/// it, only that lamp's shares are dropped or found, over the charts it reaches.
 /// </summary>
 public sealed class LightBaker
 {
     readonly List<Vector3> positions = new(), normals = new();
-    readonly List<(Vector3 Min, Vector3 Max)> chartBounds = new();
     readonly List<float> shares = new();
     readonly ChartSurface surface = new();
 
@@ -24,8 +25,9 @@ public sealed class LightBaker
         bool any = false;
         foreach (var batch in batches.All)
         {
-            if (batch.BakedGeneration == batch.Generation && !Touched(batch, lights.Changed)) continue;
-            Bake(batch, lights.Fixed);
+            if (batch.BakedGeneration != batch.Generation) Bake(batch, lights.Fixed);
+            else if (Touched(batch, lights.Changed)) Rebake(batch, lights.Fixed);
+            else continue;
             any = true;
         }
         return any;
@@ -42,15 +44,17 @@ public sealed class LightBaker
     public void Bake(StaticBatches.Batch batch, List<FixedLights.Entry> fixedLights)
     {
         var map = batch.LightMap;
-        Surface(map, batch.Built);
+        positions.Clear();
+        normals.Clear();
+        Array.Fill(map.Pixels, (byte)255);
+        foreach (var chart in map.Charts) Surface(map, batch.Built[chart.Mesh], chart, grime: true);
         map.Lamps.Clear();
         foreach (var e in fixedLights)
         {
             if (!e.Reaches(batch.Min, batch.Max)) continue;
-            var lamp = new LightMap.Lamp { Index = e.Index };
-            var geometry = e.Geometry;
+            var lamp = new LightMap.Lamp { Index = e.Index, Geometry = e.Geometry };
             for (int c = 0; c < map.Charts.Count; c++)
-                if (e.Reaches(chartBounds[c].Min, chartBounds[c].Max)) AddPatch(lamp, c, map.Charts[c], geometry);
+                if (e.Reaches(map.Charts[c].Min, map.Charts[c].Max)) AddPatch(lamp, c, map.Charts[c], map.Charts[c].FirstTexel);
             if (lamp.Patches.Count > 0) map.Lamps.Add(lamp);
         }
         batch.BakedGeneration = batch.Generation;
@@ -58,15 +62,71 @@ public sealed class LightBaker
         map.Stale = true;
     }
 
-    /// <summary>The lamp's shares over the part of a chart it lights, if it lights any.</summary>
-    void AddPatch(LightMap.Lamp lamp, int c, LightMap.Chart chart, in ShaderLight geometry)
+    /// <summary>
+    /// Brings a batch's lamps up to the fixed lights after some were fixed or freed: drops those no longer fixed
+    /// where and as they were baked, and finds the shares of new ones over the charts they reach, the surface
+    /// found again only under those charts.
+    /// </summary>
+    public void Rebake(StaticBatches.Batch batch, List<FixedLights.Entry> fixedLights)
     {
+        var map = batch.LightMap;
+        bool composed = !map.Stale;
+        for (int i = map.Lamps.Count - 1; i >= 0; i--)
+        {
+            var gone = map.Lamps[i];
+            if (StillBaked(gone, fixedLights)) continue;
+            // Its light leaves the texels it lit; a new lamp comes in dark and is added when next composed.
+            if (composed && !Add(map, gone, -gone.Composed)) map.Stale = true;
+            map.Lamps.RemoveAt(i);
+        }
+        if (composed) map.Version++;
+        foreach (var e in fixedLights)
+        {
+            if (!e.Reaches(batch.Min, batch.Max) || Known(map, e)) continue;
+            var lamp = new LightMap.Lamp { Index = e.Index, Geometry = e.Geometry };
+            for (int c = 0; c < map.Charts.Count; c++)
+            {
+                var chart = map.Charts[c];
+                if (!e.Reaches(chart.Min, chart.Max)) continue;
+                positions.Clear();
+                normals.Clear();
+                Surface(map, batch.Built[chart.Mesh], chart, grime: false);
+                AddPatch(lamp, c, chart, 0);
+            }
+            if (lamp.Patches.Count > 0) map.Lamps.Add(lamp);
+        }
+        batch.BakeVersion++;
+    }
+
+    static bool StillBaked(LightMap.Lamp lamp, List<FixedLights.Entry> fixedLights)
+    {
+        foreach (var e in fixedLights)
+            if (e.Index == lamp.Index && Same(e.Geometry, lamp.Geometry)) return true;
+        return false;
+    }
+
+    static bool Known(LightMap map, FixedLights.Entry e)
+    {
+        foreach (var lamp in map.Lamps)
+            if (lamp.Index == e.Index && Same(e.Geometry, lamp.Geometry)) return true;
+        return false;
+    }
+
+    static bool Same(in ShaderLight a, in ShaderLight b) =>
+        a.PositionKind == b.PositionKind && a.DirectionCone == b.DirectionCone && a.ColorRange == b.ColorRange;
+
+    /// <summary>The lamp's shares over the part of a chart it lights, if it lights any.</summary>
+    // Run once per bake over every texel: compiled fully at once rather than first slowly, so a level's first frame does not wait.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void AddPatch(LightMap.Lamp lamp, int c, LightMap.Chart chart, int firstTexel)
+    {
+        var geometry = lamp.Geometry;
         shares.Clear();
         int x0 = chart.Width, y0 = chart.Height, x1 = -1, y1 = -1;
         for (int j = 0; j < chart.Height; j++)
             for (int i = 0; i < chart.Width; i++)
             {
-                int t = chart.FirstTexel + j * chart.Width + i;
+                int t = firstTexel + j * chart.Width + i;
                 float share = LightMath.Amount(geometry, positions[t], normals[t]);
                 shares.Add(share);
                 if (share <= 0) continue;
@@ -113,25 +173,10 @@ public sealed class LightBaker
             if (lamp.Composed.Equals(b)) continue;
             var change = b - lamp.Composed;
             lamp.Composed = b;
-            if (!float.IsFinite(change.X + change.Y + change.Z))
+            if (!Add(map, lamp, change))
             {
-                // A brightness that is no number cannot be taken away again: sum everything anew.
                 ComposeWhole(map);
                 return true;
-            }
-            var shares = CollectionsMarshal.AsSpan(lamp.Shares);
-            foreach (var p in lamp.Patches)
-            {
-                var chart = map.Charts[p.Chart];
-                for (int j = 0; j < p.Height; j++)
-                {
-                    int at = (chart.Y + p.Y + j) * map.Width + chart.X + p.X;
-                    var row = map.Sum.AsSpan(at, p.Width);
-                    var from = shares.Slice(p.FirstShare + j * p.Width, p.Width);
-                    for (int i = 0; i < row.Length; i++) row[i] += change * from[i];
-                    Store(map, at, p.Width);
-                }
-                map.Changed(chart.Y + p.Y, p.Height);
             }
             any = true;
         }
@@ -143,7 +188,36 @@ public sealed class LightBaker
         return any;
     }
 
+    /// <summary>
+    /// Adds a change of a lamp's brightness times its shares to the texels it lights and stores them; false for a
+    /// change that is no number, which cannot be taken away again (everything must be summed anew).
+    /// </summary>
+    // Hot from the first frames a lamp flickers in: compiled fully at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static bool Add(LightMap map, LightMap.Lamp lamp, Vector3 change)
+    {
+        if (!float.IsFinite(change.X + change.Y + change.Z)) return false;
+        if (change == Vector3.Zero) return true;
+        var shares = CollectionsMarshal.AsSpan(lamp.Shares);
+        foreach (var p in lamp.Patches)
+        {
+            var chart = map.Charts[p.Chart];
+            for (int j = 0; j < p.Height; j++)
+            {
+                int at = (chart.Y + p.Y + j) * map.Width + chart.X + p.X;
+                var row = map.Sum.AsSpan(at, p.Width);
+                var from = shares.Slice(p.FirstShare + j * p.Width, p.Width);
+                for (int i = 0; i < row.Length; i++) row[i] += change * from[i];
+                Store(map, at, p.Width);
+            }
+            map.Changed(chart.Y + p.Y, p.Height);
+        }
+        return true;
+    }
+
     /// <summary>Every texel summed from every lamp at the brightness it was last composed with.</summary>
+    // Run once per bake over every texel: compiled fully at once rather than first slowly, so a level's first frame does not wait.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void ComposeWhole(LightMap map)
     {
         Array.Clear(map.Sum);
@@ -172,6 +246,8 @@ public sealed class LightBaker
     }
 
     /// <summary>The summed light of a run of texels, encoded into the texture's colour.</summary>
+    // Hot from the first frames a lamp flickers in: compiled fully at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Store(LightMap map, int first, int count)
     {
         var px = map.Pixels;
@@ -186,30 +262,26 @@ public sealed class LightBaker
         }
     }
 
-    /// <summary>The point and normal under every texel, chart after chart, and the grime there into the texels' alpha.</summary>
-    void Surface(LightMap map, List<MeshData> meshes)
+    /// <summary>The point and normal under every texel of a chart, added to <see cref="positions"/>, with its bounds, and the grime there into the texels' alpha.</summary>
+    // Run once per bake over every texel: compiled fully at once rather than first slowly.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Surface(LightMap map, MeshData mesh, LightMap.Chart chart, bool grime)
     {
-        positions.Clear();
-        normals.Clear();
-        chartBounds.Clear();
-        Array.Fill(map.Pixels, (byte)255);
-        foreach (var chart in map.Charts)
-        {
-            surface.Begin(meshes[chart.Mesh], chart);
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (int j = 0; j < chart.Height; j++)
-                for (int i = 0; i < chart.Width; i++)
-                {
-                    var (p, n) = surface.At(LightMapLayout.UvOf(chart, i, j));
-                    positions.Add(p);
-                    normals.Add(n);
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
-                    map.Pixels[((chart.Y + j) * map.Width + chart.X + i) * 4 + 3] = Grime(p);
-                }
-            chartBounds.Add((min, max));
-        }
+        surface.Begin(mesh, chart);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int j = 0; j < chart.Height; j++)
+            for (int i = 0; i < chart.Width; i++)
+            {
+                var (p, n) = surface.At(LightMapLayout.UvOf(chart, i, j));
+                positions.Add(p);
+                normals.Add(n);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+                if (grime) map.Pixels[((chart.Y + j) * map.Width + chart.X + i) * 4 + 3] = Grime(p);
+            }
+        chart.Min = min;
+        chart.Max = max;
     }
 
     /// <summary>The grime factor at a point, as the shader of moving pieces reads it from the grime texture, in a byte.</summary>

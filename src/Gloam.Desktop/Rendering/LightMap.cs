@@ -22,6 +22,8 @@ public sealed class LightMap
         public float MetresPerUv;
         /// <summary>The texels' rectangle in the texture.</summary>
         public int X, Y, Width, Height;
+        /// <summary>Bounds of the surface under its texels, found when baked.</summary>
+        public Vector3 Min, Max;
         /// <summary>The face's first texel in <see cref="LightMap"/>'s chart order (chart after chart, row by row).</summary>
         public int FirstTexel;
         public int Texels => Width * Height;
@@ -34,6 +36,8 @@ public sealed class LightMap
     public sealed class Lamp
     {
         public int Index;
+        /// <summary>Where it fell when baked: a lamp fixed again elsewhere is another lamp.</summary>
+        public ShaderLight Geometry;
         public readonly List<Patch> Patches = new();
         /// <summary>The shares, patch after patch, each row by row.</summary>
         public readonly List<float> Shares = new();

@@ -240,7 +240,7 @@ public class BakedLightTests
     public void A_batch_bakes_again_when_a_light_in_reach_is_fixed_or_freed_and_one_out_of_reach_does_not()
     {
         // The floor's patch and a crate 40 m off in a patch of its own.
-        using var floor = new BakedFloor(Lamp("Near", new(0, 1, 0)),
+        using var floor = new BakedFloor(Lamp("Near", new(0, 1, 0)) + "," + Lamp("Still", new(-3, 2, -3), range: 4, color: "[0.3, 1, 0.3]"),
             """, { "name": "Crate", "static": true, "position": [40, 0, 40], "components": [ { "type": "MeshShape", "mesh": "Box", "texture": "wood" } ] }""");
         var near = floor.Batch();
         var far = floor.Batch("wood");
@@ -251,11 +251,18 @@ public class BakedLightTests
         floor.Level.Obj("Near").Position = new Vector3(1, 1, 0);
         floor.Frame();
         Assert.Equal((nearBakes + 1, farBakes), (near.BakeVersion, far.BakeVersion));
-        Assert.All(floor.Texels(near), l => Assert.Equal(Vector3.Zero, l)); // moving: shaded per pixel
+        Assert.DoesNotContain(floor.Texels(near), l => l.X > l.Y); // moving: shaded per pixel; the still lamp stays
+        Assert.Contains(floor.Texels(near), l => l.Y > 0.1f);
 
         floor.Frame(FixedLights.MovedHold);
         Assert.Equal((nearBakes + 2, farBakes), (near.BakeVersion, far.BakeVersion));
         Assert.Contains(floor.Texels(near), l => l.X > 0.1f);
+
+        // Only the lamp that settled was baked again: the texels are what baking everything anew gives.
+        var rebaked = near.LightMap.Pixels.ToArray();
+        near.BakedGeneration = -1;
+        floor.Frame();
+        for (int i = 0; i < rebaked.Length; i++) Assert.InRange(rebaked[i], near.LightMap.Pixels[i] - 1, near.LightMap.Pixels[i] + 1);
     }
 
     [Fact]
