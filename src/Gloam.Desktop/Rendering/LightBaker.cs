@@ -19,19 +19,35 @@ public sealed class LightBaker
     readonly List<float> shares = new();
     readonly ChartSurface surface = new();
 
+    readonly List<StaticBatches.Batch> rebuilt = new();
+    /// <summary>Texels to bake at once above which the batches are baked on several threads.</summary>
+    const long ParallelTexels = 100_000;
+
     /// <summary>Bakes every batch that was rebuilt or lies in a changed region; true when any was.</summary>
     public bool Update(StaticBatches batches, FixedLights lights)
     {
         bool any = false;
+        rebuilt.Clear();
         foreach (var batch in batches.All)
         {
-            if (batch.BakedGeneration != batch.Generation) Bake(batch, lights.Fixed);
+            if (batch.BakedGeneration != batch.Generation) rebuilt.Add(batch);
             else if (Touched(batch, lights.Changed)) Rebake(batch, lights.Fixed);
             else continue;
             any = true;
         }
+        // A level's first frame bakes all its batches: side by side, while the card has nothing to draw yet. A patch
+        // rebuilt in play is baked here alone, which spares the threads' bookkeeping (and its garbage).
+        long texels = 0;
+        foreach (var batch in rebuilt) texels += (long)batch.LightMap.Width * batch.LightMap.Height;
+        if (rebuilt.Count > 1 && texels >= ParallelTexels) BakeSideBySide(rebuilt, lights.Fixed);
+        else
+            foreach (var batch in rebuilt) Bake(batch, lights.Fixed);
         return any;
     }
+
+    // Apart from Update, whose every frame would otherwise pay for the lambdas' captured state.
+    static void BakeSideBySide(List<StaticBatches.Batch> batches, List<FixedLights.Entry> fixedLights) =>
+        Parallel.ForEach(batches, () => new LightBaker(), (batch, _, worker) => { worker.Bake(batch, fixedLights); return worker; }, _ => { });
 
     static bool Touched(StaticBatches.Batch batch, List<FixedLights.Region> changed)
     {
@@ -48,14 +64,15 @@ public sealed class LightBaker
         normals.Clear();
         Array.Fill(map.Pixels, (byte)255);
         foreach (var chart in map.Charts) Surface(map, batch.Built[chart.Mesh], chart, grime: true);
-        map.Lamps.Clear();
+        map.DropAllLamps();
         foreach (var e in fixedLights)
         {
             if (!e.Reaches(batch.Min, batch.Max)) continue;
-            var lamp = new LightMap.Lamp { Index = e.Index, Geometry = e.Geometry };
+            var lamp = map.NewLamp(e.Index, e.Geometry);
             for (int c = 0; c < map.Charts.Count; c++)
                 if (e.Reaches(map.Charts[c].Min, map.Charts[c].Max)) AddPatch(lamp, c, map.Charts[c], map.Charts[c].FirstTexel);
             if (lamp.Patches.Count > 0) map.Lamps.Add(lamp);
+            else map.Drop(lamp);
         }
         batch.BakedGeneration = batch.Generation;
         batch.BakeVersion++;
@@ -77,13 +94,13 @@ public sealed class LightBaker
             if (StillBaked(gone, fixedLights)) continue;
             // Its light leaves the texels it lit; a new lamp comes in dark and is added when next composed.
             if (composed && !Add(map, gone, -gone.Composed)) map.Stale = true;
-            map.Lamps.RemoveAt(i);
+            map.Drop(gone);
         }
         if (composed) map.Version++;
         foreach (var e in fixedLights)
         {
             if (!e.Reaches(batch.Min, batch.Max) || Known(map, e)) continue;
-            var lamp = new LightMap.Lamp { Index = e.Index, Geometry = e.Geometry };
+            var lamp = map.NewLamp(e.Index, e.Geometry);
             for (int c = 0; c < map.Charts.Count; c++)
             {
                 var chart = map.Charts[c];
@@ -94,6 +111,7 @@ public sealed class LightBaker
                 AddPatch(lamp, c, chart, 0);
             }
             if (lamp.Patches.Count > 0) map.Lamps.Add(lamp);
+            else map.Drop(lamp);
         }
         batch.BakeVersion++;
     }

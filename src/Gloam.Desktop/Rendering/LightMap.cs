@@ -47,6 +47,33 @@ public sealed class LightMap
 
     public readonly List<Chart> Charts = new();
     public readonly List<Lamp> Lamps = new();
+    /// <summary>Lamps dropped from the map, their lists kept for the next lamp baked in: a lamp settling in the game allocates nothing.</summary>
+    readonly Stack<Lamp> spare = new();
+
+    /// <summary>A lamp to bake in, with no patches yet and dark.</summary>
+    public Lamp NewLamp(int index, in ShaderLight geometry)
+    {
+        var lamp = spare.Count > 0 ? spare.Pop() : new Lamp();
+        lamp.Index = index;
+        lamp.Geometry = geometry;
+        lamp.Composed = Vector3.Zero;
+        lamp.Patches.Clear();
+        lamp.Shares.Clear();
+        return lamp;
+    }
+
+    /// <summary>Takes a lamp out of the map (or one never put in), keeping it for <see cref="NewLamp"/>.</summary>
+    public void Drop(Lamp lamp)
+    {
+        Lamps.Remove(lamp);
+        spare.Push(lamp);
+    }
+
+    public void DropAllLamps()
+    {
+        foreach (var lamp in Lamps) spare.Push(lamp);
+        Lamps.Clear();
+    }
     public int Width, Height;
     /// <summary>The texture's texels, RGBA row by row; kept, so composing again allocates nothing.</summary>
     public byte[] Pixels = [];

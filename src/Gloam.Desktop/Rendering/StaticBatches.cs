@@ -95,7 +95,7 @@ public sealed class StaticBatches
         batch.Built.Clear();
         batch.Pieces.RemoveAll(p => p.Shape.IsAttached && p.Shape.Object.IsDestroyed);
         batch.LightMap.Charts.Clear();
-        batch.LightMap.Lamps.Clear();
+        batch.LightMap.DropAllLamps();
         MeshData? current = null;
         foreach (var piece in batch.Pieces)
         {
