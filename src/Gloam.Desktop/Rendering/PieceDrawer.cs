@@ -56,7 +56,8 @@ public sealed unsafe class PieceDrawer
         // The normals turn by the inverse transpose, as raylib works it out; on the card that is the plain inverse of ours.
         SetMatrix(shader, ShaderLocationIndex.MatrixNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : ViewMath.ForCard(model));
         SetMatrix(shader, ShaderLocationIndex.MatrixMvp, ViewMath.ForCard(model * viewProjection));
-        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return; // no vertex array: nothing was uploaded, nothing to draw
+        // The OpenGL 3.3 build of raylib the game ships with always has vertex arrays.
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
 
