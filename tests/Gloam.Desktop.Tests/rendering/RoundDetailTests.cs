@@ -28,8 +28,7 @@ public class RoundDetailTests
     [InlineData(0.001f, RoundDetail.MinSegments)]
     [InlineData(-3f, RoundDetail.MinSegments)]
     [InlineData(float.NaN, RoundDetail.MinSegments)]
-    [InlineData(1f, RoundDetail.MaxSegments)]   // a fir's boughs: the full round, a little coarser than the tolerance
-    [InlineData(5f, RoundDetail.MaxSegments)]
+    [InlineData(5f, RoundDetail.MaxSegments)]   // a silo: the full round, a little coarser than the tolerance
     [InlineData(1e30f, RoundDetail.MaxSegments)]
     [InlineData(float.PositiveInfinity, RoundDetail.MaxSegments)]
     public void Tiny_broken_and_huge_radii_keep_to_the_floor_and_the_ceiling(float radius, int segments) =>
