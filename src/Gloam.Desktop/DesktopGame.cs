@@ -173,15 +173,16 @@ public sealed class DesktopGame : IDisposable
 
         var clock = Stopwatch.StartNew();
         long measuredFrom = 0;
-        var allocation = new SteadyAllocation();
+        var allocation = options.IsTimedRun ? new SteadyAllocation(options.Frames) : null;
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !engine.Window.QuitRequested)
         {
             frame++;
             bool last = options.IsTimedRun && frame >= options.Frames;
             if (frame == 11) measuredFrom = clock.ElapsedTicks; // the first frames warm caches up
-            if (frame == SteadyAllocation.WarmUpFrames + 1) allocation.Start();
+            if (frame == SteadyAllocation.WarmUpFrames + 1) allocation?.Start();
             Frame(last);
+            allocation?.AfterFrame();
             if (frame == 1 && options.IsTimedRun)
                 Console.WriteLine($"first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             if (last) break;
@@ -192,7 +193,7 @@ public sealed class DesktopGame : IDisposable
             Console.WriteLine($"drew {frame - 11} frames of {engine.Scene.Name} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s: " +
                               $"{(frame - 11) / seconds:0.0} frames per second ({renderer.StaticDrawCalls} static and {renderer.DynamicDrawCalls} moving draw calls, " +
                               $"{renderer.LightsUsed} lights{(options.Uncapped ? ", uncapped" : "")})");
-            if (allocation.Started) Console.WriteLine(allocation.Report(frame));
+            if (allocation is { Started: true }) Console.WriteLine(allocation.Report());
         }
         return 0;
     }
