@@ -45,6 +45,7 @@ public sealed unsafe class LightingShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        invariant gl_Position; // the depth pass sums the same position (DepthShader)
         OUT vec3 fragPosition;
         OUT vec2 fragTexCoord;
         OUT vec4 fragColor;
@@ -98,7 +99,9 @@ public sealed unsafe class LightingShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #ifdef BRIGHTNESS
         uniform float gamma;
+        #endif
         uniform vec3 viewPos;
         #if LIGHTS > 0
         uniform vec4 lightPosKind[LIGHTS];
@@ -148,8 +151,10 @@ public sealed unsafe class LightingShader : IDisposable
             float dist = length(viewPos - fragPosition);
             float fog = clamp(exp(-fogDensity * dist), 0.0, 1.0);
             colour = sqrt(max(mix(fogColor * fogColor, colour, fog), vec3(0.0)));
-            // The player's brightness; one uniform for the whole frame, so the pow is skipped at 1.
-            if (gamma != 1.0) colour = pow(colour, vec3(1.0 / gamma));
+        #ifdef BRIGHTNESS
+            // The player's brightness, in its own variant: the renderer runs a branch on a uniform anyway.
+            colour = pow(colour, vec3(1.0 / gamma));
+        #endif
             // A little noise breaks the banding of dark gradients.
             float grain = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             colour += (grain - 0.5) / 255.0;
@@ -172,7 +177,7 @@ public sealed unsafe class LightingShader : IDisposable
 
         "#define GRIME_SCALE " + (1.0 / GrimeTexture.Cells).ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture) + "\n";
 
-    string Defines => CommonDefines + "#define LIGHTS " + Lights + "\n#define VERTEX_LIGHTS " + VertexLights + "\n" + (Baked ? "#define BAKED\n" : "");
+    string Defines => CommonDefines + "#define LIGHTS " + Lights + "\n#define VERTEX_LIGHTS " + VertexLights + "\n" + (Baked ? "#define BAKED\n" : "") + (Brightened ? "#define BRIGHTNESS\n" : "");
 
     string Source330(string body, bool fragment) =>
         "#version 330\n" + Defines +
@@ -184,16 +189,18 @@ public sealed unsafe class LightingShader : IDisposable
         (fragment ? "#define IN varying\n#define TEX texture2D\n#define FRAG_OUT\n#define FRAG_COLOR gl_FragColor\n"
                   : "#define IN attribute\n#define OUT varying\n") + LightSums + body;
 
-    readonly int locAmbient, locFogColor, locFogDensity, locGamma, locViewPos, locFixedLight = -1;
+    readonly int locAmbient, locFogColor, locFogDensity, locGamma = -1, locViewPos, locFixedLight = -1;
 
     readonly UniformLights? pixelLights, vertexLights;
 
     /// <param name="baked">For the static batches: adds the light baked into their vertices.</param>
     /// <param name="lights">How many lights it adds up per pixel, one of <see cref="Budgets"/>.</param>
     /// <param name="vertexLights">For moving pieces: how many lights that hold still it adds up per vertex, one of <see cref="Budgets"/>.</param>
-    public LightingShader(bool baked = false, int lights = LightPicker.MaxLights, int vertexLights = LightPicker.MaxLights)
+    /// <param name="brightened">Applies the player's brightness other than 1 (see <see cref="SetFrame"/>).</param>
+    public LightingShader(bool baked = false, int lights = LightPicker.MaxLights, int vertexLights = LightPicker.MaxLights, bool brightened = false)
     {
         Baked = baked;
+        Brightened = brightened;
         Lights = Math.Clamp(lights, 0, LightPicker.MaxLights);
         VertexLights = baked ? 0 : Math.Clamp(vertexLights, 0, LightPicker.MaxLights);
         uint fallback = Rlgl.GetShaderIdDefault();
@@ -211,7 +218,7 @@ public sealed unsafe class LightingShader : IDisposable
         locAmbient = Location("ambient");
         locFogColor = Location("fogColor");
         locFogDensity = Location("fogDensity");
-        locGamma = Location("gamma");
+        if (brightened) locGamma = Location("gamma");
         if (baked) locFixedLight = Location("fixedLight");
         locViewPos = Location("viewPos");
         if (Lights > 0) pixelLights = new UniformLights(this, "light", Lights);
@@ -226,6 +233,8 @@ public sealed unsafe class LightingShader : IDisposable
     public Shader Shader { get; }
     public string Version { get; }
     public bool Baked { get; }
+    /// <summary>Takes the player's brightness; the plain variant draws at brightness 1 without paying for it.</summary>
+    public bool Brightened { get; }
     /// <summary>The lights it adds up per pixel: fewer are padded with lights that give nothing.</summary>
     public int Lights { get; }
     /// <summary>The lights that hold still it adds up per vertex of a moving piece.</summary>
@@ -241,7 +250,7 @@ public sealed unsafe class LightingShader : IDisposable
     /// <summary>What stays the same for everything drawn in a frame; <paramref name="gamma"/> is the player's brightness.</summary>
     public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity, float gamma)
     {
-        Raylib.SetShaderValue(Shader, locGamma, Math.Clamp(gamma, 0.1f, 10f), ShaderUniformDataType.Float);
+        if (Brightened) Raylib.SetShaderValue(Shader, locGamma, Math.Clamp(gamma, 0.1f, 10f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogDensity, MathF.Max(0, fogDensity), ShaderUniformDataType.Float);

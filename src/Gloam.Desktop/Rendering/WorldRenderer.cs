@@ -16,13 +16,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     const int MaxCachedShapes = 4096;
 
     /// <summary>
-    /// The shader variants by [kind, budget of lights per pixel], kind 0 for the static batches and 1 + the budget
-    /// of lights per vertex for moving pieces; made when first needed.
+    /// The shader variants by [brightened, kind, budget of lights per pixel]: brightened 1 when the player's
+    /// brightness is not 1, kind 0 for the static batches and 1 + the budget of lights per vertex for moving pieces;
+    /// made when first needed.
     /// </summary>
-    readonly LightingShader?[,] shaders = new LightingShader?[1 + LightingShader.Budgets.Length, LightingShader.Budgets.Length];
+    readonly LightingShader?[,,] shaders = new LightingShader?[2, 1 + LightingShader.Budgets.Length, LightingShader.Budgets.Length];
     /// <summary>The frame each variant was last given the frame's uniforms in.</summary>
-    readonly int[,] shaderFrame = new int[1 + LightingShader.Budgets.Length, LightingShader.Budgets.Length];
+    readonly int[,,] shaderFrame = new int[2, 1 + LightingShader.Budgets.Length, LightingShader.Budgets.Length];
     readonly LightingShader shader;
+    readonly DepthShader depthShader = new();
     int frame;
     Vector3 frameEye;
     LevelEnvironment? frameEnv;
@@ -47,7 +49,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <param name="surfacePixels">Every surface pattern with its smaller levels (<see cref="SurfaceTextures.GenerateAllMipmapped"/>), made while the window opened.</param>
     public WorldRenderer(byte[][] surfacePixels)
     {
-        shader = Variant(LightingShader.Budgets.Length, LightingShader.Budgets.Length - 1);
+        shader = Variant(0, LightingShader.Budgets.Length, LightingShader.Budgets.Length - 1);
         grime = MakeTexture(GrimeTexture.Generate(), GrimeTexture.Size, mipmaps: false);
         textures = new Texture2D[SurfaceTextures.Names.Length];
         materials = new Material[textures.Length];
@@ -65,9 +67,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public string ShaderVersion => shader.Version;
 
-    LightingShader Variant(int kind, int budget) =>
-        shaders[kind, budget] ??= new LightingShader(kind == 0, LightingShader.Budgets[budget],
-            kind == 0 ? 0 : LightingShader.Budgets[kind - 1]);
+    LightingShader Variant(int brightened, int kind, int budget) =>
+        shaders[brightened, kind, budget] ??= new LightingShader(kind == 0, LightingShader.Budgets[budget],
+            kind == 0 ? 0 : LightingShader.Budgets[kind - 1], brightened == 1);
 
     /// <summary>
     /// The variant that adds up <paramref name="lights"/> lights per pixel (and, for a moving piece, <paramref name="vertexLights"/>
@@ -77,8 +79,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         int budget = LightingShader.BudgetFor(lights);
         int kind = baked ? 0 : 1 + LightingShader.BudgetFor(vertexLights);
-        var variant = Variant(kind, budget);
-        ref int stamp = ref shaderFrame[kind, budget];
+        int brightened = Brightness == 1f ? 0 : 1;
+        var variant = Variant(brightened, kind, budget);
+        ref int stamp = ref shaderFrame[brightened, kind, budget];
         if (stamp != frame && frameEnv != null)
         {
             stamp = frame;
@@ -216,6 +219,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             drawOrder.Add((Vector3.DistanceSquared(nearest, eye), batch));
         }
         drawOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        DrawDepth(identity);
         foreach (var (_, batch) in drawOrder)
         {
             var perPixel = lights.ForUnbaked(batch.Min, batch.Max);
@@ -254,6 +258,32 @@ public sealed unsafe class WorldRenderer : IDisposable
             DynamicDrawCalls++;
         }
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// How near a batch must come to the eye (metres) to have its depth laid down first. Measured on the school and
+    /// the phone box under a software renderer: the near batches hide most of what lies behind them, while laying
+    /// down every batch costs more in shapes drawn twice than it saves in pixels.
+    /// </summary>
+    const float DepthReach = 8f;
+
+    /// <summary>
+    /// Lays down the depth of the static batches near the eye before anything is lit, so the lit pass shades only
+    /// what is in front: far batches are left out, their few pixels not worth drawing their shapes twice.
+    /// </summary>
+    void DrawDepth(Matrix4x4 identity)
+    {
+        if (!depthShader.Works) return;
+        float reach = DepthReach * DepthReach;
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var (distance, batch) in drawOrder)
+        {
+            if (distance > reach) break;
+            var material = materials[batch.Texture];
+            material.Shader = depthShader.Shader;
+            foreach (var mesh in uploaded[batch].Meshes) Raylib.DrawMesh(mesh, material, identity);
+        }
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     static Color ToColor(Vector3 c, bool emissive)
@@ -309,5 +339,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         scaled.Dispose();
         foreach (var m in materials) Raylib.MemFree(m.Maps);
         foreach (var variant in shaders) variant?.Dispose();
+        depthShader.Dispose();
     }
 }

@@ -114,6 +114,28 @@ public class GameWindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void A_brightness_above_one_lifts_the_shadows_of_the_world()
+    {
+        GameProcess.RequireWindow();
+        var home = Home();
+        var settings = Path.Combine(home, ".config", "gloam", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        var plain = Shoot(home, "c1_cellar", 60);
+        File.WriteAllText(settings, "{ \"brightness\": 1.8, \"brightnessChosen\": true }");
+        var bright = Shoot(home, "c1_cellar", 60);
+
+        // The dim half of the scene gets lighter; the labels over it do not count.
+        static double Mean(PngImage png)
+        {
+            double sum = 0;
+            for (int y = Scene.Y; y < Scene.Y + Scene.Height; y++)
+                for (int x = Scene.X; x < Scene.X + Scene.Width; x++) sum += png.Luminance(x, y);
+            return sum / (Scene.Width * Scene.Height);
+        }
+        Assert.True(Mean(bright) > Mean(plain) * 1.2, $"brightness 1.8 gives a mean of {Mean(bright):0.0} against {Mean(plain):0.0} at 1");
+    }
+
+    [SkippableFact]
     public void Holding_use_at_a_crate_raises_the_tally_on_screen()
     {
         GameProcess.RequireWindow();
