@@ -56,8 +56,10 @@ public sealed class SteadyAllocation
         foreach (long b in own) { ownTotal += b; if (b > 0) allocating++; }
         var largest = Enumerable.Range(0, measured).Where(i => ownPerFrame[i] > 0).OrderByDescending(i => ownPerFrame[i]).Take(LargestShown)
             .Select(i => (WarmUpFrames + i + 1, ownPerFrame[i]));
+        // A run that played all its frames ends at the last bound, before its closing lines were written.
+        long end = nextBound > AllocationStretches.Count ? readings[AllocationStretches.Count] : GC.GetTotalAllocatedBytes(precise: true);
         var report = new AllocationReport(AllocationStretches.Steady(finished, ownPerFrame.Length),
-            GC.GetTotalAllocatedBytes(precise: true) - readings[0], ownTotal, allocating, measured, WarmUpFrames, GC.CollectionCount(0) - gen0From);
+            end - readings[0], ownTotal, allocating, measured, WarmUpFrames, GC.CollectionCount(0) - gen0From);
         return report.Line(AllocationStretches.PerFrame(finished, ownPerFrame.Length), largest);
     }
 }

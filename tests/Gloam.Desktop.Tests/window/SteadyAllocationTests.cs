@@ -27,11 +27,13 @@ public class SteadyAllocationTests
             allocation.AfterFrame();
         }
         allocation.AfterFrame(); // past the last frame: nothing more is counted
+        kept.Add(new byte[32 << 20]); // nor what comes after it, such as the run's closing lines
         var line = allocation.Report();
         var report = AllocationReport.Find(line)!;
         Assert.True(report.Frames == 12, line);
         Assert.True(report.GameThreadFrames == 1, line);
         Assert.InRange(report.OnGameThread, 5000, 5200);
+        Assert.True(report.Total < 32 << 20, line);
         Assert.Matches(@"\(63: 5[0-9]{3} B\)", line);
         GC.KeepAlive(kept);
     }
