@@ -7,10 +7,11 @@ namespace Gloam.Desktop.Tests.EndToEnd;
 [Collection(GameProcess.WindowCollection)]
 public class WindowAllocationTests(ITestOutputHelper output)
 {
-    // Nothing on the game's thread allocates per frame. The phone's texts each make their table of typed prefixes
-    // once, when first shown: a few kilobytes a text, about 36 B a frame over this run. A few bytes a frame of
-    // margin take a one-off of the run.
-    const double TextsFirstShown = 40, OneOffs = 8;
+    // Nothing allocates per frame in steady state, on any thread. Over this run the phone's level makes one lighting
+    // shader variant, the first time it has that many lights to shade (some 12 KB of shader source, about 36 B a
+    // frame), and its texts each make their table of typed prefixes when first typed. A few bytes a frame of
+    // margin take another one-off of the run.
+    const double FirstNeeds = 40, OneOffs = 8;
 
     [SkippableTheory]
     [InlineData("MenuLevel")]       // buttons, labels and pictures over a still scene
@@ -26,6 +27,7 @@ public class WindowAllocationTests(ITestOutputHelper output)
         var report = AllocationReport.Find(run.Output);
         Assert.True(report != null, "the timed run printed no allocation line");
         Assert.Equal(340, report.Frames); // frames 61 to 400
-        Assert.True(report.GameThreadPerFrame <= TextsFirstShown + OneOffs, $"{level}: {report.GameThreadPerFrame} bytes per frame on the game's thread");
+        Assert.True(report.GameThreadPerFrame <= FirstNeeds + OneOffs, $"{level}: {report.GameThreadPerFrame} bytes per frame on the game's thread");
+        Assert.True(report.SteadyPerFrame == 0, $"{level}: {report.SteadyPerFrame} bytes per frame in steady state");
     }
 }
