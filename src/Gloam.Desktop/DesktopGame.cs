@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using Gloam.Captions;
 using Gloam.Desktop.Audio;
 using Gloam.Desktop.Input;
@@ -184,7 +185,10 @@ public sealed class DesktopGame : IDisposable
             Frame(last);
             allocation?.AfterFrame();
             if (frame == 1 && options.IsTimedRun)
-                Console.WriteLine($"first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                // What the JIT still compiled on this thread before the first frame: what compiling ahead of time missed.
+                Console.WriteLine($"first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start " +
+                                  $"({JitInfo.GetCompiledMethodCount(currentThread: true)} methods compiled on the game's thread before it, " +
+                                  $"in {JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms)");
             if (last) break;
         }
         if (options.IsTimedRun && frame > 11)

@@ -42,6 +42,9 @@ public static partial class WindowRuns
 
     public static double FirstFrameMilliseconds(string output) => Number(FirstFrameLine(), output);
 
+    /// <summary>The methods the JIT compiled on the game's thread before its first frame.</summary>
+    public static double MethodsBeforeFirstFrame(string output) => Number(JitLine(), output);
+
     static double Number(Regex line, string output)
     {
         var m = line.Match(output);
@@ -53,4 +56,7 @@ public static partial class WindowRuns
 
     [GeneratedRegex(@"first frame ([0-9]+) ms after start")]
     private static partial Regex FirstFrameLine();
+
+    [GeneratedRegex(@"\(([0-9]+) methods compiled on the game's thread before it")]
+    private static partial Regex JitLine();
 }
