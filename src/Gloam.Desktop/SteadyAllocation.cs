@@ -2,8 +2,8 @@ namespace Gloam.Desktop;
 
 /// <summary>
 /// What a timed run allocates once its level is under way, from the end of the warm-up to the last frame: heap bytes
-/// on every thread read at the bounds of six stretches (a precise count stops the other threads, so not every
-/// frame), the game's own thread frame by frame (sounds are made on workers), and the gen-0 collections.
+/// on every thread read at the bounds of six stretches (a precise count over every thread costs more than the game's
+/// own, so not every frame), the game's own thread frame by frame (sounds are made on workers), and the gen-0 collections.
 /// </summary>
 public sealed class SteadyAllocation
 {
