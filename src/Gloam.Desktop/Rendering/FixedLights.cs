@@ -8,7 +8,7 @@ namespace Gloam.Desktop.Rendering;
 /// which of their lamps stay put (most are not marked static, and a flickering bulb is driven by a behaviour), so
 /// the renderer looks: a point or directional light whose place, direction, kind and reach have not changed for
 /// <see cref="Entry.Hold"/> frames is fixed, given one of <see cref="MaxFixed"/> places, and its light is added up
-/// per vertex into the static batches it reaches (<see cref="LightBaker"/>). Only where it falls is baked, not how bright it is: colour and intensity
+/// into the light maps of the static batches it reaches (<see cref="LightBaker"/>). Only where it falls is baked, not how bright it is: colour and intensity
 /// are read every frame, so a flicker, a pulse or a lamp switched off shows in the very frame it happens. A fixed
 /// light that moves is shaded per pixel again at once, and waits twice as long as before to be baked again, so a
 /// lamp carried about does not make the batches re-bake over and over. Spot lights are never baked: the

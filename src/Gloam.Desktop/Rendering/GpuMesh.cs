@@ -14,11 +14,11 @@ public static unsafe class GpuMesh
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
-        if (data.IsBaked)
+        if (data.HasLightUvs)
         {
-            mesh.AllocTangents();
+            // The second texture coordinates place a static vertex in its batch's light map.
             mesh.AllocTexCoords2();
-            CopyBaked(data, mesh);
+            CollectionsMarshal.AsSpan(data.LightUvs).CopyTo(new Span<System.Numerics.Vector2>(mesh.TexCoords2, data.VertexCount));
         }
         CollectionsMarshal.AsSpan(data.Positions).CopyTo(new Span<System.Numerics.Vector3>(mesh.Vertices, data.VertexCount));
         CollectionsMarshal.AsSpan(data.Normals).CopyTo(new Span<System.Numerics.Vector3>(mesh.Normals, data.VertexCount));
@@ -27,23 +27,5 @@ public static unsafe class GpuMesh
         CollectionsMarshal.AsSpan(data.Indices).CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Count));
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
-    }
-
-    /// <summary>Replaces the baked light of a mesh uploaded with it, leaving its shape on the card as it is.</summary>
-    public static void UpdateBaked(Mesh mesh, MeshData data)
-    {
-        if (!data.IsBaked || mesh.Tangents == null || mesh.VertexCount != data.VertexCount) return;
-        CopyBaked(data, mesh);
-        Raylib.UpdateMeshBuffer(mesh, TangentBuffer, mesh.Tangents, data.VertexCount * 16, 0);
-        Raylib.UpdateMeshBuffer(mesh, SecondTexCoordBuffer, mesh.TexCoords2, data.VertexCount * 8, 0);
-    }
-
-    // raylib's buffers: the tangents carry a vertex's first four baked lights, the second texture coordinates the rest.
-    const int TangentBuffer = 4, SecondTexCoordBuffer = 5;
-
-    static void CopyBaked(MeshData data, Mesh mesh)
-    {
-        CollectionsMarshal.AsSpan(data.BakedA).CopyTo(new Span<System.Numerics.Vector4>(mesh.Tangents, data.VertexCount));
-        CollectionsMarshal.AsSpan(data.BakedB).CopyTo(new Span<System.Numerics.Vector2>(mesh.TexCoords2, data.VertexCount));
     }
 }

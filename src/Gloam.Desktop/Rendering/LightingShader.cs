@@ -7,7 +7,7 @@ namespace Gloam.Desktop.Rendering;
 /// The world's shader: textured, vertex- or material-coloured surfaces lit by up to <see cref="LightPicker.MaxLights"/>
 /// point, spot and directional lights over an ambient colour, fading into exponential fog. Surfaces whose colour
 /// alpha is 0 glow by themselves. GLSL 330 first; GLSL 100 where only that compiles.
-/// Built in variants: the one for the static batches adds the light baked into their vertices (see
+/// Built in variants: the one for the static batches reads the light and grime of their light maps (see
 /// <see cref="LightBaker"/>) and shades per pixel only what is not baked; and each variant adds up a fixed
 /// number of lights (<see cref="Budgets"/>), because a software renderer runs a loop over lights to its full
 /// length whatever the count says: a surface lit by the flashlight alone pays for one light, not sixteen.
@@ -17,7 +17,7 @@ public sealed unsafe class LightingShader : IDisposable
     // The share of one light at a point, without its colour; toLight comes back for the shine. Worked out
     // without branches: the renderer runs every branch for a group of pixels anyway, and out of reach, outside
     // a cone or behind the surface the sums come to nothing by themselves. LightMath does the same sums for the
-    // light baked into vertices: keep the two in step.
+    // light baked into the light maps: keep the two in step.
     const string LightSums = """
         float reach(float dd, float range)
         {
@@ -50,17 +50,13 @@ public sealed unsafe class LightingShader : IDisposable
         OUT vec2 fragTexCoord;
         OUT vec4 fragColor;
         OUT vec3 fragNormal;
-        OUT vec3 fragBaked;
         #ifdef BAKED
-        IN vec4 vertexTangent;   // the vertex's four strongest fixed lights: place and share in one number each
-        IN vec2 vertexTexCoord2; // and the next two
-        uniform vec3 fixedLight[MAX_FIXED]; // colour times intensity of every fixed light this frame
-        vec3 fixedShare(float kept)
-        {
-            float place = floor(kept / 65536.0);
-            return fixedLight[int(place)] * ((kept - place * 65536.0) / 65535.0);
-        }
-        #elif VERTEX_LIGHTS > 0
+        IN vec2 vertexTexCoord2; // the vertex's place in its batch's light map
+        OUT vec2 fragLightUv;
+        #else
+        OUT vec3 fragBaked;
+        #endif
+        #if !defined(BAKED) && VERTEX_LIGHTS > 0
         uniform vec4 vertexLightPosKind[VERTEX_LIGHTS];
         uniform vec4 vertexLightDirCone[VERTEX_LIGHTS];
         uniform vec4 vertexLightColorRange[VERTEX_LIGHTS];
@@ -73,8 +69,7 @@ public sealed unsafe class LightingShader : IDisposable
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #ifdef BAKED
-            fragBaked = fixedShare(vertexTangent.x) + fixedShare(vertexTangent.y) + fixedShare(vertexTangent.z)
-                + fixedShare(vertexTangent.w) + fixedShare(vertexTexCoord2.x) + fixedShare(vertexTexCoord2.y);
+            fragLightUv = vertexTexCoord2;
         #else
             // A moving piece takes the lights that hold still at its vertices, as the static batches bake them.
             fragBaked = vec3(0.0);
@@ -92,9 +87,15 @@ public sealed unsafe class LightingShader : IDisposable
         IN vec2 fragTexCoord;
         IN vec4 fragColor;
         IN vec3 fragNormal;
-        IN vec3 fragBaked;
         uniform sampler2D texture0;
+        #ifdef BAKED
+        IN vec2 fragLightUv;
+        // The lamps that hold still, rgb the square root of their light over LIGHT_MAP_MAX, and the grime in alpha.
+        uniform sampler2D lightMap;
+        #else
+        IN vec3 fragBaked;
         uniform sampler2D grimeMap;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 fogColor;
@@ -112,10 +113,12 @@ public sealed unsafe class LightingShader : IDisposable
 
         // Smooth noise over world space: grime that does not repeat with the texture. The noise is baked into
         // a tile and read along a slanted plane, so every wall, floor and ceiling cuts through it.
+        #ifndef BAKED
         float grime(vec3 p)
         {
             return TEX(grimeMap, (p.xz + p.y * vec2(0.37, 0.71)) * GRIME_SCALE).r;
         }
+        #endif
 
         void main()
         {
@@ -131,8 +134,14 @@ public sealed unsafe class LightingShader : IDisposable
             }
             else
             {
+        #ifdef BAKED
+                vec4 held = TEX(lightMap, fragLightUv);
+                albedo *= held.a;
+                vec3 light = ambient + held.rgb * held.rgb * LIGHT_MAP_MAX;
+        #else
                 albedo *= 0.68 + 0.32 * grime(fragPosition * 0.8);
                 vec3 light = ambient + fragBaked;
+        #endif
         #if LIGHTS > 0
                 vec3 n = normalize(fragNormal);
                 vec3 toEye = normalize(viewPos - fragPosition);
@@ -173,7 +182,7 @@ public sealed unsafe class LightingShader : IDisposable
         return i;
     }
 
-    static readonly string CommonDefines = "#define MAX_FIXED " + FixedLights.MaxFixed + "\n" +
+    static readonly string CommonDefines = "#define LIGHT_MAP_MAX " + LightMap.MaxLight.ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture) + "\n" +
 
         "#define GRIME_SCALE " + (1.0 / GrimeTexture.Cells).ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture) + "\n";
 
@@ -189,11 +198,11 @@ public sealed unsafe class LightingShader : IDisposable
         (fragment ? "#define IN varying\n#define TEX texture2D\n#define FRAG_OUT\n#define FRAG_COLOR gl_FragColor\n"
                   : "#define IN attribute\n#define OUT varying\n") + LightSums + body;
 
-    readonly int locAmbient, locFogColor, locFogDensity, locGamma = -1, locViewPos, locFixedLight = -1;
+    readonly int locAmbient, locFogColor, locFogDensity, locGamma = -1, locViewPos;
 
     readonly UniformLights? pixelLights, vertexLights;
 
-    /// <param name="baked">For the static batches: adds the light baked into their vertices.</param>
+    /// <param name="baked">For the static batches: adds the light of their light maps.</param>
     /// <param name="lights">How many lights it adds up per pixel, one of <see cref="Budgets"/>.</param>
     /// <param name="vertexLights">For moving pieces: how many lights that hold still it adds up per vertex, one of <see cref="Budgets"/>.</param>
     /// <param name="brightened">Applies the player's brightness other than 1 (see <see cref="SetFrame"/>).</param>
@@ -219,15 +228,14 @@ public sealed unsafe class LightingShader : IDisposable
         locFogColor = Location("fogColor");
         locFogDensity = Location("fogDensity");
         if (brightened) locGamma = Location("gamma");
-        if (baked) locFixedLight = Location("fixedLight");
         locViewPos = Location("viewPos");
         if (Lights > 0) pixelLights = new UniformLights(this, "light", Lights);
         if (VertexLights > 0) this.vertexLights = new UniformLights(this, "vertexLight", VertexLights);
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Location("matModel");
         // Without lights per pixel or per vertex the normal goes unused, and the driver drops the matrix that turns it.
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Lights + VertexLights > 0 ? Location("matNormal") : Raylib.GetShaderLocation(Shader, "matNormal");
-        // raylib binds a material's second map to the slot this location names.
-        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Location("grimeMap");
+        // raylib binds a material's second map to the slot this location names: the batch's light map or the grime.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Location(baked ? "lightMap" : "grimeMap");
     }
 
     public Shader Shader { get; }
@@ -257,12 +265,6 @@ public sealed unsafe class LightingShader : IDisposable
         Raylib.SetShaderValue(Shader, locViewPos, eye, ShaderUniformDataType.Vec3);
         pixelLights?.Forget();
         vertexLights?.Forget();
-    }
-
-    /// <summary>The colour times intensity of every fixed light this frame, by its place (<see cref="FixedLights.BrightnessByIndex"/>).</summary>
-    public void SetFixed(Vector3[] brightness)
-    {
-        if (Baked) Raylib.SetShaderValueV(Shader, locFixedLight, brightness, ShaderUniformDataType.Vec3, FixedLights.MaxFixed);
     }
 
     /// <summary>The lights of the next things drawn, shaded per pixel: at most <see cref="Lights"/>.</summary>

@@ -15,21 +15,19 @@ public sealed class MeshData
     public readonly List<Vector2> Uvs = new();
     public readonly List<uint> Colors = new();
     public readonly List<ushort> Indices = new();
-    /// <summary>Baked light per vertex: its four strongest fixed lights, each a place and a share (<see cref="LightBaker.Encode"/>); empty when not baked.</summary>
-    public readonly List<Vector4> BakedA = new();
-    /// <summary>Its fifth and sixth strongest.</summary>
-    public readonly List<Vector2> BakedB = new();
+    /// <summary>Where each vertex falls in its batch's light map (<see cref="LightMapLayout"/>); empty for moving pieces.</summary>
+    public readonly List<Vector2> LightUvs = new();
 
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
     public bool IsEmpty => Indices.Count == 0;
-    public bool IsBaked => BakedA.Count == Positions.Count && Positions.Count > 0;
+    public bool HasLightUvs => LightUvs.Count == Positions.Count && Positions.Count > 0;
 
     public bool HasRoomFor(int vertices) => Positions.Count + vertices <= MaxVertices;
 
     public void Clear()
     {
-        Positions.Clear(); Normals.Clear(); Uvs.Clear(); Colors.Clear(); Indices.Clear(); BakedA.Clear(); BakedB.Clear();
+        Positions.Clear(); Normals.Clear(); Uvs.Clear(); Colors.Clear(); Indices.Clear(); LightUvs.Clear();
     }
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, uint color)

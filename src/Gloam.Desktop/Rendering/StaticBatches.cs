@@ -32,19 +32,15 @@ public sealed class StaticBatches
         public int Generation;
         /// <summary>The <see cref="Generation"/> last baked (<see cref="LightBaker"/>).</summary>
         public int BakedGeneration = -1;
-        /// <summary>Incremented on every bake, so the uploader knows to replace the baked light.</summary>
+        /// <summary>Incremented on every bake.</summary>
         public int BakeVersion;
-        /// <summary>The point lights (place, reach) whose reach its faces were cut for when it was built.</summary>
-        public readonly List<Vector4> CutFor = new();
-
-        /// <summary>Whether the faces were cut for a light at this place and reach.</summary>
-        public bool IsCutFor(Vector3 position, float range) => CutFor.Contains(new Vector4(position, range));
+        /// <summary>The light of the lamps that hold still, over every face of its meshes.</summary>
+        public readonly LightMap LightMap = new();
     }
 
     readonly Dictionary<(int Texture, int X, int Z), Batch> batches = new();
     readonly HashSet<MeshShape> placed = new(ReferenceEqualityComparer.Instance);
     readonly Stack<MeshData> spare = new();
-    readonly List<Vector4> lamps = new();
     int seenVersion = -1;
 
     /// <summary>Every batch; a struct enumerator, so walking them each frame allocates nothing.</summary>
@@ -74,7 +70,7 @@ public sealed class StaticBatches
                 batch.Dirty = true;
             }
         }
-        bool any = false, lampsRead = false;
+        bool any = false;
         foreach (var batch in batches.Values)
         {
             if (!batch.Dirty)
@@ -85,27 +81,10 @@ public sealed class StaticBatches
                         break;
                     }
             if (!batch.Dirty) continue;
-            if (!lampsRead) ReadLamps(index.Lights);
-            lampsRead = true;
             Rebuild(batch);
             any = true;
         }
         return any;
-    }
-
-    /// <summary>
-    /// Where the point lights are now, lit or not: faces in their reach are cut finely for the light baked into
-    /// them, the rest are left whole, which spares the vertices of a big level's unlit walls and ground.
-    /// </summary>
-    void ReadLamps(List<LightSource> lights)
-    {
-        lamps.Clear();
-        foreach (var l in lights)
-        {
-            if (l.kind != LightKind.Point || !l.IsAttached || l.Object.IsDestroyed) continue;
-            var lamp = new Vector4(l.Object.Position, FixedLights.RangeOf(l));
-            if (float.IsFinite(lamp.X + lamp.Y + lamp.Z + lamp.W)) lamps.Add(lamp); // a broken lamp cuts nothing
-        }
     }
 
     static bool IsShown(MeshShape s) => s.IsAttached && !s.Object.IsDestroyed && s.Object.ActiveInHierarchy;
@@ -115,6 +94,8 @@ public sealed class StaticBatches
         foreach (var m in batch.Built) { m.Clear(); spare.Push(m); }
         batch.Built.Clear();
         batch.Pieces.RemoveAll(p => p.Shape.IsAttached && p.Shape.Object.IsDestroyed);
+        batch.LightMap.Charts.Clear();
+        batch.LightMap.Lamps.Clear();
         MeshData? current = null;
         foreach (var piece in batch.Pieces)
         {
@@ -124,28 +105,25 @@ public sealed class StaticBatches
             if (!piece.Shown) continue;
             var s = piece.Shape;
             var scale = o.LossyScale;
-            var cells = new ShapeTessellator.Cells(LightBaker.Cell, lamps);
-            int need = ShapeTessellator.VertexCount(s.mesh, s.size, scale, cells.Finest);
+            // Faces are left whole: the light map carries the light across them.
+            int need = ShapeTessellator.VertexCount(s.mesh, s.size, scale, ShapeTessellator.Uncut);
             if (current == null || !current.HasRoomFor(need))
             {
                 current = spare.Count > 0 ? spare.Pop() : new MeshData();
                 batch.Built.Add(current);
             }
             var at = new ShapeTessellator.Placement(o.Position, o.Rotation, scale);
-            ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at, cells);
+            int firstIndex = current.Indices.Count;
+            ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at);
+            LightMapLayout.AddCharts(batch.LightMap, batch.Built.Count - 1, current, firstIndex);
         }
+        LightMapLayout.Pack(batch.LightMap, batch.Built);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var m in batch.Built)
             foreach (var p in m.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
         batch.Min = min;
         batch.Max = max;
-        batch.CutFor.Clear();
-        foreach (var lamp in lamps)
-        {
-            var p = new Vector3(lamp.X, lamp.Y, lamp.Z);
-            if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) < lamp.W * lamp.W) batch.CutFor.Add(lamp);
-        }
         batch.Dirty = false;
         batch.Generation++;
     }

@@ -7,13 +7,15 @@ namespace Gloam.Desktop.Rendering;
 /// <summary>
 /// Draws the level from its main camera: static pieces from their batches, moving pieces one by one, with the
 /// lighting shader fed the chosen lights, the ambient colour and the fog of the level every frame. Lights that
-/// hold still are baked into the static batches' vertices (<see cref="FixedLights"/>, <see cref="LightBaker"/>),
+/// hold still are baked into the static batches' light maps (<see cref="FixedLights"/>, <see cref="LightBaker"/>),
 /// so a static surface's pixel adds only the flashlight and the lights that move; a moving piece adds the lights
-/// that hold still at its vertices, cut as finely as the batches.
+/// that hold still at its vertices, its faces cut into cells of <see cref="MovingCell"/>.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
     const int MaxCachedShapes = 4096;
+    /// <summary>The cells a moving piece's faces are cut into, so the light added up at its vertices shades them smoothly.</summary>
+    public const float MovingCell = 1f;
 
     /// <summary>
     /// The shader variants by [brightened, kind, budget of lights per pixel]: brightened 1 when the player's
@@ -32,7 +34,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Texture2D grime;
     readonly Material[] materials;
     readonly StaticBatches batches = new();
-    readonly Dictionary<StaticBatches.Batch, (int Generation, int BakeVersion, List<Mesh> Meshes)> uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<StaticBatches.Batch, (int Generation, int LightVersion, List<Mesh> Meshes, Texture2D LightMap)> uploaded = new(ReferenceEqualityComparer.Instance);
     readonly FixedLights fixedLights = new();
     readonly LightBaker baker = new();
     readonly Vector3[] fixedBrightness = new Vector3[FixedLights.MaxFixed];
@@ -86,7 +88,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             stamp = frame;
             variant.SetFrame(frameEye, frameEnv.AmbientColor, frameEnv.FogColor, frameEnv.FogDensity, Brightness);
-            variant.SetFixed(fixedBrightness);
         }
         return variant;
     }
@@ -115,8 +116,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>A new level: its batches are built from scratch.</summary>
     public void Reset()
     {
-        foreach (var (_, entry) in uploaded)
-            foreach (var mesh in entry.Meshes) Raylib.UnloadMesh(mesh);
+        foreach (var (_, entry) in uploaded) Unload(entry.Meshes, entry.LightMap);
         uploaded.Clear();
         batches.Clear();
         fixedLights.Clear();
@@ -142,6 +142,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         batches.Update(index);
         fixedLights.Observe(index.Lights);
         baker.Update(batches, fixedLights);
+        // The lamps' brightness of this frame into the light maps, sent before the frame's first draw.
+        fixedLights.BrightnessByIndex(fixedBrightness);
+        baker.Compose(batches, fixedBrightness);
         SyncUploads();
 
         lights.Pick(index.Lights, eye, fixedLights);
@@ -200,7 +203,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         frame = frame == int.MaxValue ? 1 : frame + 1;
         frameEye = eye;
         frameEnv = env;
-        fixedLights.BrightnessByIndex(fixedBrightness);
 
         // raylib's 3D mode sets up depth testing; our own matrices replace its camera.
         Raylib.BeginMode3D(new Camera3D { Position = Vector3.Zero, Target = Vector3.UnitZ, Up = Vector3.UnitY, FovY = 60, Projection = CameraProjection.Perspective });
@@ -225,10 +227,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             var perPixel = lights.ForUnbaked(batch.Min, batch.Max);
             var baked = ShaderFor(baked: true, perPixel.Length);
             var material = materials[batch.Texture];
+            var entry = uploaded[batch];
             material.Shader = baked.Shader;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = entry.LightMap;
             baked.SetLights(perPixel);
-            foreach (var mesh in uploaded[batch].Meshes)
+            foreach (var mesh in entry.Meshes)
             {
                 Raylib.DrawMesh(mesh, material, identity);
                 StaticDrawCalls++;
@@ -254,6 +258,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var material = materials[SurfaceTextures.IndexOf(s.texture)];
             material.Shader = moving.Shader;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(s.color, s.emissive);
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = grime;
             Raylib.DrawMesh(mesh, material, ViewMath.ForCard(ViewMath.Model(o.Position, o.Rotation)));
             DynamicDrawCalls++;
         }
@@ -296,23 +301,54 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var batch in batches.All)
         {
+            var map = batch.LightMap;
             bool known = uploaded.TryGetValue(batch, out var entry);
             if (known && entry.Generation == batch.Generation)
             {
-                if (entry.BakeVersion == batch.BakeVersion) continue;
-                // Only the light changed: the shapes stay on the card.
-                int m = 0;
-                foreach (var data in batch.Built)
-                    if (!data.IsEmpty) GpuMesh.UpdateBaked(entry.Meshes[m++], data);
-                uploaded[batch] = (batch.Generation, batch.BakeVersion, entry.Meshes);
+                if (entry.LightVersion == map.Version) continue;
+                // Only the light changed: the shapes stay on the card, the rows of texels composed again go.
+                SendRows(entry.LightMap, map);
+                uploaded[batch] = (batch.Generation, map.Version, entry.Meshes, entry.LightMap);
                 continue;
             }
-            if (entry.Meshes != null)
-                foreach (var mesh in entry.Meshes) Raylib.UnloadMesh(mesh);
+            if (known) Unload(entry.Meshes, entry.LightMap);
             var meshes = new List<Mesh>(batch.Built.Count);
             foreach (var data in batch.Built)
                 if (!data.IsEmpty) meshes.Add(GpuMesh.Upload(data));
-            uploaded[batch] = (batch.Generation, batch.BakeVersion, meshes);
+            uploaded[batch] = (batch.Generation, map.Version, meshes, LightMapTexture(map));
+            map.ChangedRows.Clear();
+        }
+    }
+
+    /// <summary>Sends the bands of rows composed since the last time, each in one piece (full rows lie together in memory).</summary>
+    static void SendRows(Texture2D texture, LightMap map)
+    {
+        if (texture.Width == map.Width && texture.Height == map.Height)
+            foreach (var (top, rows) in map.ChangedRows)
+            {
+                if (top < 0 || rows <= 0 || top + rows > map.Height) continue;
+                fixed (byte* p = map.Pixels)
+                    Raylib.UpdateTextureRec(texture, new Rectangle(0, top, map.Width, rows), p + (long)top * map.Width * 4);
+            }
+        map.ChangedRows.Clear();
+    }
+
+    static void Unload(List<Mesh> meshes, Texture2D lightMap)
+    {
+        foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
+        if (lightMap.Id != 0) Raylib.UnloadTexture(lightMap);
+    }
+
+    /// <summary>A batch's light map on the card: filtered between texels, never repeated, no smaller levels.</summary>
+    static Texture2D LightMapTexture(LightMap map)
+    {
+        fixed (byte* p = map.Pixels)
+        {
+            var image = new Image { Data = p, Width = map.Width, Height = map.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
         }
     }
 
@@ -324,7 +360,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (shapeCache.Count >= MaxCachedShapes) ClearShapeCache();
         scratch.Clear();
         ShapeTessellator.Add(scratch, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(Vector3.One, false),
-            new ShapeTessellator.Placement(Vector3.Zero, Quaternion.Identity, scale), LightBaker.Cell);
+            new ShapeTessellator.Placement(Vector3.Zero, Quaternion.Identity, scale), MovingCell);
         mesh = GpuMesh.Upload(scratch);
         shapeCache[key] = mesh;
         return mesh;

@@ -49,18 +49,33 @@ public class BakedLightTests
     }
 
     [Theory]
-    [InlineData(0, 0f)]
-    [InlineData(0, 1f)]
-    [InlineData(5, 0.5f)]
-    [InlineData(FixedLights.MaxFixed - 1, 0.123456f)]
-    [InlineData(FixedLights.MaxFixed - 1, 1f)]
-    [InlineData(3, 2f)]   // more than all is all
-    [InlineData(3, -1f)]  // less than nothing is nothing
-    public void A_vertex_keeps_a_lights_place_and_share_in_one_number(int place, float share)
+    [InlineData(0f)]
+    [InlineData(0.0005f)]
+    [InlineData(0.002f)]
+    [InlineData(0.01f)]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    [InlineData(LightMap.MaxLight)]
+    public void A_texel_keeps_dim_light_to_within_half_a_step_of_its_square_root(float light)
     {
-        var (p, s) = LightBaker.Decode(LightBaker.Encode(place, share));
-        Assert.Equal(place, p);
-        Assert.InRange(s, Math.Clamp(share, 0, 1) - 1e-4f, Math.Clamp(share, 0, 1) + 1e-4f);
+        // Half of one of the 255 steps of sqrt(light / max), turned back into light: the finer, the darker.
+        float c = MathF.Sqrt(light / LightMap.MaxLight);
+        float step = LightMap.MaxLight * (MathF.Pow(c + 0.5f / 255f, 2) - c * c);
+        float kept = LightMap.Decode(LightMap.Encode(light));
+        Assert.InRange(kept, light - step, light + step);
+        // The screen shows about the square root of light times colour: even on white, within one of its steps.
+        Assert.True(MathF.Abs(MathF.Sqrt(kept) - MathF.Sqrt(light)) <= 1f / 255f + 1e-6f, $"{light} is kept as {kept}: banding in the dark");
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(100f, LightMap.MaxLight)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void Light_out_of_range_is_kept_as_the_nearest_a_texel_holds(float light, float kept)
+    {
+        Assert.Equal(kept, LightMap.Decode(LightMap.Encode(light)));
     }
 
     /// <summary>A static floor 12 m square under the lamps given, with the lamps fixed and the floor baked.</summary>
@@ -71,6 +86,7 @@ public class BakedLightTests
         public readonly FixedLights Lights = new();
         public readonly StaticBatches Batches = new();
         public readonly LightBaker Baker = new();
+        readonly Vector3[] brightness = new Vector3[FixedLights.MaxFixed];
 
         public BakedFloor(string lamps, string more = "")
         {
@@ -79,90 +95,145 @@ public class BakedLightTests
             Frame(FixedLights.FirstHold + 1);
         }
 
-        public void Frame(int n = 1)
+        /// <summary>What the renderer does before drawing a frame; whether any light map was composed again.</summary>
+        public bool Frame(int n = 1)
         {
+            bool composed = false;
             for (int i = 0; i < n; i++)
             {
                 Batches.Update(Index);
                 Lights.Observe(Index.Lights);
                 Baker.Update(Batches, Lights);
+                Lights.BrightnessByIndex(brightness);
+                composed |= Baker.Compose(Batches, brightness);
             }
+            return composed;
         }
 
         public StaticBatches.Batch Batch(string texture = "concrete") => Batches.All.Single(b => b.Texture == SurfaceTextures.IndexOf(texture));
 
-        /// <summary>The light baked at each vertex, with every fixed light at its brightness now.</summary>
-        public IEnumerable<(Vector3 Position, Vector3 Normal, Vector3 Light)> Vertices(StaticBatches.Batch batch)
+        /// <summary>The light stored at every texel of the floor, with the point of the floor the texel stands for.</summary>
+        public IEnumerable<(Vector3 Position, Vector3 Normal, Vector3 Light)> FloorTexels()
         {
-            var brightness = new Vector3[FixedLights.MaxFixed];
-            Lights.BrightnessByIndex(brightness);
-            foreach (var m in batch.Built)
-                for (int v = 0; v < m.VertexCount; v++)
-                {
-                    var a = m.BakedA[v];
-                    var b = m.BakedB[v];
-                    var light = Vector3.Zero;
-                    foreach (var kept in new[] { a.X, a.Y, a.Z, a.W, b.X, b.Y })
+            var map = Batch().LightMap;
+            foreach (var chart in map.Charts)
+                for (int j = 0; j < chart.Height; j++)
+                    for (int i = 0; i < chart.Width; i++)
                     {
-                        var (place, share) = LightBaker.Decode(kept);
-                        light += brightness[place] * share;
+                        // The plane's texture runs from its (-x, +z) corner, one unit a metre.
+                        var uv = LightMapLayout.UvOf(chart, i, j);
+                        var normal = Batch().Built[chart.Mesh].Normals[chart.FirstVertex];
+                        yield return (new Vector3(uv.X - 6, 0, 6 - uv.Y), normal, map.LightAt(chart, i, j));
                     }
-                    yield return (m.Positions[v], m.Normals[v], light);
-                }
+        }
+
+        public IEnumerable<Vector3> Texels(StaticBatches.Batch batch)
+        {
+            var map = batch.LightMap;
+            foreach (var chart in map.Charts)
+                for (int j = 0; j < chart.Height; j++)
+                    for (int i = 0; i < chart.Width; i++) yield return map.LightAt(chart, i, j);
         }
 
         public void Dispose() => Level.Dispose();
     }
 
-    static string Lamp(string name, Vector3 at, string kind = "Point", float range = 6, float intensity = 1, string rotation = "[0, 0, 0]") =>
-        $$"""{ "name": "{{name}}", "position": [{{at.X}}, {{at.Y}}, {{at.Z}}], "rotation": {{rotation}}, "components": [ { "type": "LightSource", "kind": "{{kind}}", "range": {{range}}, "intensity": {{intensity}}, "color": [1, 0.5, 0.25] } ] }""";
+    static string Lamp(string name, Vector3 at, string kind = "Point", float range = 6, float intensity = 1, string rotation = "[0, 0, 0]", string color = "[1, 0.5, 0.25]") =>
+        $$"""{ "name": "{{name}}", "position": [{{at.X}}, {{at.Y}}, {{at.Z}}], "rotation": {{rotation}}, "components": [ { "type": "LightSource", "kind": "{{kind}}", "range": {{range}}, "intensity": {{intensity}}, "color": {{color}} } ] }""";
 
     public static TheoryData<string> Lamps => new()
     {
         Lamp("Bulb", new(1, 1.5f, -2)),
         Lamp("Bright", new(-3, 0.5f, 4), range: 9, intensity: 2.5f),
+        Lamp("Dim", new(2, 3f, 2), range: 5, intensity: 0.05f),
         Lamp("Sun", new(0, 50, 0), kind: "Directional", rotation: "[50, 30, 0]"),
         Lamp("Low sun", new(0, 50, 0), kind: "Directional", rotation: "[10, -120, 0]"),
+        Lamp("Red", new(-2, 1, -2), color: "[1, 0, 0]") + "," + Lamp("Blue", new(2, 1, 2), range: 8, color: "[0, 0.2, 1]"),
     };
 
     [Theory]
     [MemberData(nameof(Lamps))]
-    public void Every_baked_vertex_gets_the_light_the_shader_would_give_it_there(string lamp)
+    public void Every_texel_holds_the_sum_of_the_light_its_lamps_give_there_as_the_shader_would(string lamps)
     {
-        using var floor = new BakedFloor(lamp);
+        using var floor = new BakedFloor(lamps);
         var picker = new LightPicker();
         picker.Pick(floor.Index.Lights, Vector3.Zero);
-        var asShaded = Assert.Single(picker.Chosen.ToArray());
-        var colour = new Vector3(asShaded.ColorRange.X, asShaded.ColorRange.Y, asShaded.ColorRange.Z);
+        var asShaded = picker.Chosen.ToArray();
         int lit = 0;
-        foreach (var (p, n, light) in floor.Vertices(floor.Batch()))
+        foreach (var (p, n, light) in floor.FloorTexels())
         {
-            var expected = colour * LightMath.Amount(asShaded, p, n);
-            Assert.True(Vector3.Distance(expected, light) < 1e-3f, $"at {p} facing {n}: baked {light}, shaded {expected}");
-            if (light.X > 0.01f) lit++;
+            var expected = Vector3.Zero;
+            foreach (var l in asShaded) expected += new Vector3(l.ColorRange.X, l.ColorRange.Y, l.ColorRange.Z) * LightMath.Amount(l, p, n);
+            var kept = new Vector3(LightMap.Decode(LightMap.Encode(expected.X)), LightMap.Decode(LightMap.Encode(expected.Y)), LightMap.Decode(LightMap.Encode(expected.Z)));
+            Assert.True(Vector3.Distance(kept, light) < 0.02f * MathF.Sqrt(MathF.Max(expected.X, 0.01f)), $"at {p} facing {n}: stored {light}, shaded {expected}");
+            if (light.X + light.Z > 0.001f) lit++;
         }
-        // A floor under the sun alone is left whole (four corners a side): sunlight on a flat face is even.
-        Assert.True(lit >= 4, "the lamp lights too little of the floor to tell");
+        Assert.True(lit >= 16, "the lamps light too little of the floor to tell");
     }
 
     [Fact]
-    public void A_vertex_keeps_the_six_lights_that_fall_on_it_most()
+    public void A_flicker_and_a_lamp_going_out_show_in_the_frame_they_happen_and_only_where_the_lamp_reaches()
     {
-        // Eight lamps in a ring over the floor, each a little brighter in reach than the last.
-        var lamps = string.Join(",", Enumerable.Range(0, 8).Select(i =>
-            Lamp($"L{i}", new Vector3(MathF.Cos(i * MathF.Tau / 8) * 2, 1, MathF.Sin(i * MathF.Tau / 8) * 2), range: 5 + i)));
-        using var floor = new BakedFloor(lamps);
-        var geometry = floor.Lights.Fixed.ToDictionary(e => e.Index, e => e.Geometry);
-        foreach (var m in floor.Batch().Built)
-            for (int v = 0; v < m.VertexCount; v++)
-            {
-                if (m.Normals[v].Y < 0) continue; // the floor's underside
-                var kept = new[] { m.BakedA[v].X, m.BakedA[v].Y, m.BakedA[v].Z, m.BakedA[v].W, m.BakedB[v].X, m.BakedB[v].Y }
-                    .Select(LightBaker.Decode).Where(k => k.Share > 1e-3f).Select(k => k.Place).Order();
-                var strongest = geometry.Select(g => (g.Key, Share: LightMath.Amount(g.Value, m.Positions[v], m.Normals[v])))
-                    .Where(g => g.Share > 1e-3f).OrderByDescending(g => g.Share).Take(LightBaker.PerVertex).Select(g => g.Key).Order();
-                Assert.Equal(strongest, kept);
-            }
+        using var floor = new BakedFloor(Lamp("Near", new(0, 1, 0)),
+            """, { "name": "Crate", "static": true, "position": [40, 0, 40], "components": [ { "type": "MeshShape", "mesh": "Box", "texture": "wood" } ] }""");
+        var map = floor.Batch().LightMap;
+        var far = floor.Batch("wood").LightMap;
+        Assert.False(floor.Frame()); // nothing changed: nothing composed
+        var before = floor.Texels(floor.Batch()).Max(l => l.X);
+        int farVersion = far.Version;
+
+        floor.Level.Get<Gloam.Engine.LightSource>("Near").intensity = 0.5f;
+        Assert.True(floor.Frame());
+        Assert.InRange(floor.Texels(floor.Batch()).Max(l => l.X), before * 0.45f, before * 0.55f);
+
+        floor.Level.Get<Gloam.Engine.LightSource>("Near").intensity = 0f;
+        floor.Frame();
+        Assert.All(floor.Texels(floor.Batch()), l => Assert.Equal(Vector3.Zero, l));
+        Assert.Equal(farVersion, far.Version);
+        Assert.Single(map.Lamps);
+    }
+
+    [Fact]
+    public void A_batch_no_lamp_reaches_keeps_no_shares_and_gets_the_ambient_light_alone()
+    {
+        using var floor = new BakedFloor(Lamp("Near", new(0, 1, 0)),
+            """, { "name": "Crate", "static": true, "position": [40, 0, 40], "components": [ { "type": "MeshShape", "mesh": "Box", "texture": "wood" } ] }""");
+        var far = floor.Batch("wood");
+        Assert.Empty(far.LightMap.Lamps);
+        Assert.All(floor.Texels(far), l => Assert.Equal(Vector3.Zero, l));
+    }
+
+    [Fact]
+    public void A_lamp_keeps_its_shares_only_over_the_texels_it_lights()
+    {
+        using var floor = new BakedFloor(Lamp("Small", new(2, 0.5f, -2), range: 2));
+        var map = floor.Batch().LightMap;
+        var lamp = Assert.Single(map.Lamps);
+        var patch = Assert.Single(lamp.Patches); // the floor's underside is dark to it
+        var chart = map.Charts[patch.Chart];
+        Assert.InRange(patch.Width, 2 * 2 * LightMapLayout.TexelsPerMetre - 2, 2 * 2 * LightMapLayout.TexelsPerMetre + 2);
+        Assert.True(patch.Width < chart.Width / 2 && patch.Height < chart.Height / 2);
+        Assert.Equal(patch.Width * patch.Height, lamp.Shares.Count);
+    }
+
+    [Fact]
+    public void Composing_only_what_a_flickering_lamp_lights_gives_the_texels_summing_all_lamps_would()
+    {
+        // The steady lamp's pool overlaps the flicker's; the small one lies beside it, in the same rows.
+        using var floor = new BakedFloor(Lamp("Steady", new(-1, 1, 0), range: 5) + "," + Lamp("Flicker", new(1.5f, 1, 1), range: 3, color: "[0.2, 0.4, 1]")
+            + "," + Lamp("Beside", new(-4.5f, 0.5f, 0), range: 1.2f));
+        var map = floor.Batch().LightMap;
+        var flicker = floor.Level.Get<Gloam.Engine.LightSource>("Flicker");
+        foreach (var intensity in new[] { 0.3f, 1.7f, 0f, 0.9f })
+        {
+            flicker.intensity = intensity;
+            Assert.True(floor.Frame());
+            var part = map.Pixels.ToArray();
+            map.Stale = true;
+            floor.Frame();
+            // Adding and taking away brightness rounds a little otherwise: at most a step of the stored light.
+            for (int i = 0; i < part.Length; i++) Assert.InRange(part[i], map.Pixels[i] - 1, map.Pixels[i] + 1);
+        }
     }
 
     [Fact]
@@ -180,11 +251,11 @@ public class BakedLightTests
         floor.Level.Obj("Near").Position = new Vector3(1, 1, 0);
         floor.Frame();
         Assert.Equal((nearBakes + 1, farBakes), (near.BakeVersion, far.BakeVersion));
-        Assert.All(floor.Vertices(near), v => Assert.Equal(Vector3.Zero, v.Light)); // moving: shaded per pixel
+        Assert.All(floor.Texels(near), l => Assert.Equal(Vector3.Zero, l)); // moving: shaded per pixel
 
         floor.Frame(FixedLights.MovedHold);
         Assert.Equal((nearBakes + 2, farBakes), (near.BakeVersion, far.BakeVersion));
-        Assert.Contains(floor.Vertices(near), v => v.Light.X > 0.1f);
+        Assert.Contains(floor.Texels(near), l => l.X > 0.1f);
     }
 
     [Fact]
@@ -192,7 +263,7 @@ public class BakedLightTests
     {
         using var floor = new BakedFloor(Lamp("Near", new(0, 1, 0)));
         Assert.Equal(1, floor.Batch().BakeVersion);
-        Assert.Contains(floor.Vertices(floor.Batch()), v => v.Light.X > 0.1f);
+        Assert.Contains(floor.Texels(floor.Batch()), l => l.X > 0.1f);
     }
 
     [Fact]
@@ -204,7 +275,24 @@ public class BakedLightTests
         floor.Level.Obj("Step").SetActive(false);
         floor.Frame();
         Assert.Equal(batch.Generation, batch.BakedGeneration);
-        Assert.All(batch.Built, m => Assert.True(m.IsBaked));
-        Assert.Contains(floor.Vertices(batch), v => v.Light.X > 0.1f);
+        Assert.All(batch.Built, m => Assert.True(m.HasLightUvs));
+        Assert.Contains(floor.Texels(batch), l => l.X > 0.1f);
+    }
+
+    [Fact]
+    public void The_grime_kept_in_a_texel_is_what_the_grime_texture_gives_there()
+    {
+        var pixels = GrimeTexture.Generate();
+        foreach (var p in new[] { new Vector3(0.3f, 0, 0.7f), new Vector3(-12.4f, 2.5f, 33.1f), new Vector3(100, 1, -50) })
+        {
+            // Bilinear filtering between the texels about the point, as the card reads the texture.
+            var q = p * 0.8f;
+            float s = (q.X + q.Y * 0.37f) * GrimeTexture.TexelsPerCell - 0.5f, t = (q.Z + q.Y * 0.71f) * GrimeTexture.TexelsPerCell - 0.5f;
+            int x = (int)MathF.Floor(s), y = (int)MathF.Floor(t);
+            float fx = s - x, fy = t - y;
+            float At(int i, int j) => pixels[(((j % GrimeTexture.Size) + GrimeTexture.Size) % GrimeTexture.Size * GrimeTexture.Size + ((i % GrimeTexture.Size) + GrimeTexture.Size) % GrimeTexture.Size) * 4] / 255f;
+            float g = (At(x, y) * (1 - fx) + At(x + 1, y) * fx) * (1 - fy) + (At(x, y + 1) * (1 - fx) + At(x + 1, y + 1) * fx) * fy;
+            Assert.InRange(LightBaker.Grime(p) / 255f, 0.68f + 0.32f * g - 0.02f, 0.68f + 0.32f * g + 0.02f);
+        }
     }
 }
