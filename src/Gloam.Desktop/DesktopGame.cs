@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using Gloam.Captions;
 using Gloam.Desktop.Audio;
 using Gloam.Desktop.Input;
@@ -173,17 +174,21 @@ public sealed class DesktopGame : IDisposable
 
         var clock = Stopwatch.StartNew();
         long measuredFrom = 0;
-        var allocation = new SteadyAllocation();
+        var allocation = options.IsTimedRun ? new SteadyAllocation(options.Frames) : null;
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !engine.Window.QuitRequested)
         {
             frame++;
             bool last = options.IsTimedRun && frame >= options.Frames;
             if (frame == 11) measuredFrom = clock.ElapsedTicks; // the first frames warm caches up
-            if (frame == SteadyAllocation.WarmUpFrames + 1) allocation.Start();
+            if (frame == SteadyAllocation.WarmUpFrames + 1) allocation?.Start();
             Frame(last);
+            allocation?.AfterFrame();
             if (frame == 1 && options.IsTimedRun)
-                Console.WriteLine($"first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                // What the JIT still compiled on this thread before the first frame: what compiling ahead of time missed.
+                Console.WriteLine($"first frame {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start " +
+                                  $"({JitInfo.GetCompiledMethodCount(currentThread: true)} methods compiled on the game's thread before it, " +
+                                  $"in {JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms)");
             if (last) break;
         }
         if (options.IsTimedRun && frame > 11)
@@ -192,7 +197,7 @@ public sealed class DesktopGame : IDisposable
             Console.WriteLine($"drew {frame - 11} frames of {engine.Scene.Name} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s: " +
                               $"{(frame - 11) / seconds:0.0} frames per second ({renderer.StaticDrawCalls} static and {renderer.DynamicDrawCalls} moving draw calls, " +
                               $"{renderer.LightsUsed} lights{(options.Uncapped ? ", uncapped" : "")})");
-            if (allocation.Started) Console.WriteLine(allocation.Report(frame));
+            if (allocation is { Started: true }) Console.WriteLine(allocation.Report());
         }
         return 0;
     }

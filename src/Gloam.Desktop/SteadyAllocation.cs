@@ -1,18 +1,23 @@
-using System.Globalization;
-
 namespace Gloam.Desktop;
 
 /// <summary>
-/// What a timed run allocates once its level is under way: heap bytes per frame on every thread and on the game's
-/// own (sounds are made on workers), and the gen-0 collections, all counted from the end of the warm-up to the last frame.
+/// What a timed run allocates once its level is under way, from the end of the warm-up to the last frame: heap bytes
+/// on every thread read at the bounds of six stretches (a precise count over every thread costs more than the game's
+/// own, so not every frame), the game's own thread frame by frame (sounds are made on workers), and the gen-0 collections.
 /// </summary>
 public sealed class SteadyAllocation
 {
     /// <summary>The frames left out: the level's first texts drawn, the caches of glyphs and lights filled.</summary>
     public const int WarmUpFrames = 60;
+    const int LargestShown = 5;
 
-    long bytesFrom, threadBytesFrom;
-    int gen0From;
+    readonly long[] ownPerFrame;
+    readonly long[] readings = new long[AllocationStretches.Count + 1];
+    int measured, nextBound, gen0From;
+    long ownBefore;
+
+    /// <param name="lastFrame">The run's last frame: the record is made for all its frames at once.</param>
+    public SteadyAllocation(int lastFrame) => ownPerFrame = new long[Math.Max(0, lastFrame - WarmUpFrames)];
 
     public bool Started { get; private set; }
 
@@ -20,18 +25,41 @@ public sealed class SteadyAllocation
     {
         Started = true;
         gen0From = GC.CollectionCount(0);
-        bytesFrom = GC.GetTotalAllocatedBytes(precise: true);
-        threadBytesFrom = GC.GetAllocatedBytesForCurrentThread();
+        nextBound = 0;
+        ReadBounds();
+        ownBefore = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>The line a timed run prints after its last frame, <paramref name="lastFrame"/>.</summary>
-    public string Report(int lastFrame)
+    /// <summary>Called after every frame of the run.</summary>
+    public void AfterFrame()
     {
-        long bytes = GC.GetTotalAllocatedBytes(precise: true) - bytesFrom;
-        long own = GC.GetAllocatedBytesForCurrentThread() - threadBytesFrom;
-        int gen0 = GC.CollectionCount(0) - gen0From;
-        int frames = Math.Max(1, lastFrame - WarmUpFrames);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"allocated {bytes / (double)frames:0.0} bytes per frame ({own / (double)frames:0.0} on the game's thread) over the {frames} frames after the first {WarmUpFrames}, {gen0} gen-0 collections");
+        if (!Started || measured >= ownPerFrame.Length) return;
+        long own = GC.GetAllocatedBytesForCurrentThread();
+        ownPerFrame[measured++] = own - ownBefore;
+        ReadBounds();
+        ownBefore = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    void ReadBounds()
+    {
+        while (nextBound <= AllocationStretches.Count && AllocationStretches.Start(nextBound, ownPerFrame.Length) == measured)
+            readings[nextBound++] = GC.GetTotalAllocatedBytes(precise: true);
+    }
+
+    /// <summary>The line a timed run prints after its last frame.</summary>
+    public string Report()
+    {
+        var finished = readings.AsSpan(0, nextBound);
+        var own = ownPerFrame.AsSpan(0, measured);
+        long ownTotal = 0;
+        int allocating = 0;
+        foreach (long b in own) { ownTotal += b; if (b > 0) allocating++; }
+        var largest = Enumerable.Range(0, measured).Where(i => ownPerFrame[i] > 0).OrderByDescending(i => ownPerFrame[i]).Take(LargestShown)
+            .Select(i => (WarmUpFrames + i + 1, ownPerFrame[i]));
+        // A run that played all its frames ends at the last bound, before its closing lines were written.
+        long end = nextBound > AllocationStretches.Count ? readings[AllocationStretches.Count] : GC.GetTotalAllocatedBytes(precise: true);
+        var report = new AllocationReport(AllocationStretches.Steady(finished, ownPerFrame.Length),
+            end - readings[0], ownTotal, allocating, measured, WarmUpFrames, GC.CollectionCount(0) - gen0From);
+        return report.Line(AllocationStretches.PerFrame(finished, ownPerFrame.Length), largest);
     }
 }

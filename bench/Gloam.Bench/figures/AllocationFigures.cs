@@ -1,3 +1,4 @@
+using Gloam.Desktop;
 using Gloam.Engine;
 using Gloam.Services;
 
@@ -13,7 +14,6 @@ public static class AllocationFigures
 {
     const int WarmUp = 300; // five seconds: past the arrival texts and the first routines
     const int Minute = 3600;
-    const int Stretches = 6; // of ten seconds each
 
     public static IEnumerable<Figure> Run()
     {
@@ -36,28 +36,11 @@ public static class AllocationFigures
             long total = perFrame.Sum();
             int allocating = perFrame.Count(b => b > 0);
             yield return new Figure("allocation", $"{level.Name}: steady bytes per headless frame (median of six 10 s stretches of a minute)",
-                Steady(perFrame), " B", 0, AtMost: true);
+                AllocationStretches.Steady(AllocationStretches.Readings(perFrame), perFrame.Length), " B", 0, AtMost: true);
             yield return new Figure("allocation", $"{level.Name}: gen-0 collections in that minute ({total} B in all, in {allocating} frames)",
                 gen0, "", 0, AtMost: true);
         }
         foreach (var f in ByDesign()) yield return f;
-    }
-
-    /// <summary>
-    /// A cost that comes back at least every ten seconds shows in every stretch; a one-off lands in one or two,
-    /// and the median leaves it out.
-    /// </summary>
-    static double Steady(long[] perFrame)
-    {
-        int length = perFrame.Length / Stretches;
-        var stretches = new List<double>();
-        for (int s = 0; s < Stretches; s++)
-        {
-            long bytes = 0;
-            foreach (long b in perFrame.AsSpan(s * length, length)) bytes += b;
-            stretches.Add(bytes / (double)length);
-        }
-        return SideBySide.Median(stretches);
     }
 
     static void Frame(GameEngine engine, string level)

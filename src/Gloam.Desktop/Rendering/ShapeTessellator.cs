@@ -11,8 +11,8 @@ namespace Gloam.Desktop.Rendering;
 /// </summary>
 public static class ShapeTessellator
 {
+    /// <summary>The most segments a cylinder or sphere is cut into around; smaller ones take fewer (<see cref="RoundDetail"/>).</summary>
     public const int RoundSegments = 24;
-    public const int SphereRings = 12;
     /// <summary>Cells along one edge of a face at most: six faces of (cuts + 1)² vertices stay within one mesh.</summary>
     public const int MaxCuts = 100;
     /// <summary>A cell size that leaves every face whole.</summary>
@@ -26,13 +26,14 @@ public static class ShapeTessellator
     public static int VertexCount(MeshKind kind, Vector3 size, Vector3 scale, float cell)
     {
         var e = Vector3.Abs(size * scale);
+        int round = RoundDetail.For(kind, size, scale);
         int Grid(float a, float b) => (Cuts(a, cell) + 1) * (Cuts(b, cell) + 1);
         return kind switch
         {
             MeshKind.Box => 2 * (Grid(e.Z, e.Y) + Grid(e.X, e.Y) + Grid(e.X, e.Z)),
             MeshKind.Plane => 2 * Grid(e.X, e.Z),
-            MeshKind.Cylinder => (RoundSegments + 1) * (Cuts(e.Y, cell) + 1) + (RoundSegments + 2) * 2,
-            _ => (SphereRings + 1) * (RoundSegments + 1),
+            MeshKind.Cylinder => (round + 1) * (Cuts(e.Y, cell) + 1) + (round + 2) * 2,
+            _ => (RoundDetail.Rings(round) + 1) * (round + 1),
         };
     }
 
@@ -82,8 +83,10 @@ public static class ShapeTessellator
         {
             case MeshKind.Box: Box(into, scaled * 0.5f, centre, t, color, at, cell); break;
             case MeshKind.Plane: Plane(into, new Vector2(scaled.X, scaled.Z) * 0.5f, centre, t, color, at, cell); break;
-            case MeshKind.Cylinder: Cylinder(into, size.X * 0.5f * s.X, size.X * 0.5f * s.Z, scaled.Y * 0.5f, centre, t, color, at, cell); break;
-            default: Sphere(into, size.X * 0.5f * s, centre, t, color, at); break;
+            case MeshKind.Cylinder:
+                Cylinder(into, RoundDetail.For(kind, size, s), size.X * 0.5f * s.X, size.X * 0.5f * s.Z, scaled.Y * 0.5f, centre, t, color, at, cell);
+                break;
+            default: Sphere(into, RoundDetail.For(kind, size, s), size.X * 0.5f * s, centre, t, color, at); break;
         }
     }
 
@@ -220,9 +223,8 @@ public static class ShapeTessellator
             Grid(m, c, N(at, new Vector3(0, up, 0)), Vector3.UnitX, Vector3.UnitZ, h.X, h.Y, t, color, at, cell);
     }
 
-    static void Cylinder(MeshData m, float rx, float rz, float hh, Vector3 c, float t, uint color, in Placement at, in Cells cell)
+    static void Cylinder(MeshData m, int n, float rx, float rz, float hh, Vector3 c, float t, uint color, in Placement at, in Cells cell)
     {
-        const int n = RoundSegments;
         float around = MathF.PI * (rx + rz); // the circumference of a circle; near enough for an ellipse
         int side = m.VertexCount;
         float reach = MathF.Max(MathF.Max(rx, rz), hh);
@@ -263,9 +265,9 @@ public static class ShapeTessellator
         }
     }
 
-    static void Sphere(MeshData m, Vector3 r, Vector3 c, float t, uint color, in Placement at)
+    static void Sphere(MeshData m, int seg, Vector3 r, Vector3 c, float t, uint color, in Placement at)
     {
-        const int seg = RoundSegments, rings = SphereRings;
+        int rings = RoundDetail.Rings(seg);
         float around = MathF.Tau * MathF.Max(r.X, r.Z), over = MathF.PI * r.Y;
         int first = m.VertexCount;
         for (int j = 0; j <= rings; j++)

@@ -44,6 +44,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The moving world, drawn smaller than the window when the render scale is below 1.</summary>
     readonly StillFrame scaled = new(stretched: true);
     readonly MeshData scratch = new();
+    readonly PieceDrawer pieces = new();
+    /// <summary>This frame's moving pieces in view as <see cref="PieceOrder"/> keys, and their meshes by place in the index.</summary>
+    long[] pieceOrder = new long[64];
+    Mesh[] pieceMeshes = new Mesh[64];
     readonly List<(float Distance, StaticBatches.Batch Batch)> drawOrder = new();
 
     readonly record struct ShapeKey(MeshKind Kind, Vector3 Size, Vector3 Offset, float Tiling);
@@ -239,31 +243,65 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
+        DrawMovingPieces(frustum, view, projection, index);
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The moving pieces in view, grouped by shader variant and pattern so that each is bound once for its group
+    /// (<see cref="PieceDrawer"/>); a piece's own lights and colour are still set just before it is drawn.
+    /// </summary>
+    void DrawMovingPieces(in Frustum frustum, in Matrix4x4 view, in Matrix4x4 projection, SceneIndex index)
+    {
         DynamicDrawCalls = 0;
         var dynamic = index.DynamicMeshes;
-        for (int i = 0; i < dynamic.Count; i++)
+        if (pieceOrder.Length < dynamic.Count)
+        {
+            pieceOrder = new long[dynamic.Count * 2];
+            pieceMeshes = new Mesh[dynamic.Count * 2];
+        }
+        int count = 0;
+        for (int i = 0; i < Math.Min(dynamic.Count, PieceOrder.MaxPieces); i++)
         {
             var s = dynamic[i];
+            if (!InView(s, frustum, out var min, out var max)) continue;
+            pieceMeshes[i] = ShapeMesh(s, s.Object.LossyScale);
+            var lit = lights.ForMoving(min, max, out var held);
+            pieceOrder[count++] = PieceOrder.Key(MovingVariant(lit.Length, held.Length), SurfaceTextures.IndexOf(s.texture), i);
+        }
+        Array.Sort(pieceOrder, 0, count);
+        pieces.Begin(view, projection, grime);
+        for (int k = 0; k < count; k++)
+        {
+            int i = PieceOrder.PieceOf(pieceOrder[k]);
+            var s = dynamic[i];
             var o = s.Object;
-            if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            var scale = o.LossyScale;
-            var centre = o.TransformPoint(s.offset);
-            float radius = (s.size * Vector3.Abs(scale)).Length() * 0.5f;
-            if (!frustum.MayContainSphere(centre, radius)) continue;
-            var mesh = ShapeMesh(s, scale);
-            var lit = lights.ForMoving(centre - new Vector3(radius), centre + new Vector3(radius), out var held);
+            InView(s, frustum, out var min, out var max);
+            var lit = lights.ForMoving(min, max, out var held);
             var moving = ShaderFor(baked: false, lit.Length, held.Length);
             moving.SetLights(lit);
             moving.SetVertexLights(held);
-            var material = materials[SurfaceTextures.IndexOf(s.texture)];
-            material.Shader = moving.Shader;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(s.color, s.emissive);
-            material.Maps[(int)MaterialMapIndex.Metalness].Texture = grime;
-            Raylib.DrawMesh(mesh, material, ViewMath.ForCard(ViewMath.Model(o.Position, o.Rotation)));
+            pieces.Draw(pieceMeshes[i], moving.Shader, textures[SurfaceTextures.IndexOf(s.texture)], ToColor(s.color, s.emissive), ViewMath.Model(o.Position, o.Rotation));
             DynamicDrawCalls++;
         }
-        Raylib.EndMode3D();
+        pieces.End();
     }
+
+    /// <summary>Whether a moving piece is shown and may be in view; its bounds, a cube about its centre, either way.</summary>
+    static bool InView(MeshShape s, in Frustum frustum, out Vector3 min, out Vector3 max)
+    {
+        min = max = default;
+        var o = s.Object;
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return false;
+        var centre = o.TransformPoint(s.offset);
+        var reach = new Vector3((s.size * Vector3.Abs(o.LossyScale)).Length() * 0.5f);
+        min = centre - reach;
+        max = centre + reach;
+        return frustum.MayContain(min, max);
+    }
+
+    /// <summary>Which shader variant a moving piece with these lights is drawn with, as a number for <see cref="PieceOrder"/>.</summary>
+    static int MovingVariant(int lights, int vertexLights) => LightingShader.BudgetFor(vertexLights) * LightingShader.Budgets.Length + LightingShader.BudgetFor(lights);
 
     /// <summary>
     /// How near a batch must come to the eye (metres) to have its depth laid down first. Measured on the school and

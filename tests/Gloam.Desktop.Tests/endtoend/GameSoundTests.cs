@@ -34,20 +34,6 @@ public class GameSoundTests(ITestOutputHelper output)
             { "type": "WaypointWalker", "WayPoints": "Path", "walkSpeed": 0.01, "growlSound": "music-box", "growlInterval": 0 } ] }
         """);
 
-    /// <summary>A content folder of one level beside the real templates.</summary>
-    static string Content(string home, string level)
-    {
-        var content = Path.Combine(home, "content");
-        Directory.CreateDirectory(Path.Combine(content, "levels"));
-        var templates = Path.Combine(content, "templates");
-        Directory.CreateDirectory(templates);
-        foreach (var f in Directory.GetFiles(Path.Combine(GameProcess.RepoRoot(), "content", "templates"), "*.json"))
-            File.Copy(f, Path.Combine(templates, Path.GetFileName(f)));
-        File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "radio", "file": "levels/radio.json" } ] }""");
-        File.WriteAllText(Path.Combine(content, "levels", "radio.json"), level);
-        return content;
-    }
-
     [SkippableFact]
     public void A_radio_to_the_players_right_plays_through_the_sound_card_louder_on_the_right()
     {
@@ -79,7 +65,7 @@ public class GameSoundTests(ITestOutputHelper output)
     /// <summary>The level played for 150 frames in the window, and what the sound card received.</summary>
     (short[] Left, short[] Right) Play(string home, string level)
     {
-        var content = Content(home, level);
+        var content = TestContent.WithLevel(home, "radio", level);
         GameProcess.Result run;
         (short[] Left, short[] Right) samples;
         using (var tap = new AlsaTap(home))

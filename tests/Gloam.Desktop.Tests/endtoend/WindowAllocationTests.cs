@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
 using Gloam.Desktop.Tests.Support;
 using Xunit.Abstractions;
 
@@ -7,12 +5,13 @@ namespace Gloam.Desktop.Tests.EndToEnd;
 
 /// <summary>The built game's timed runs, judged by the heap they use once their level is under way.</summary>
 [Collection(GameProcess.WindowCollection)]
-public partial class WindowAllocationTests(ITestOutputHelper output)
+public class WindowAllocationTests(ITestOutputHelper output)
 {
-    // Nothing on the game's thread allocates per frame. The phone's texts each make their table of typed prefixes
-    // once, when first shown: a few kilobytes a text, about 36 B a frame over this run. A few bytes a frame of
-    // margin take a one-off of the run.
-    const double TextsFirstShown = 40, OneOffs = 8;
+    // Nothing allocates per frame in steady state, on any thread. Over this run the phone's level makes one lighting
+    // shader variant, the first time it has that many lights to shade (some 12 KB of shader source, about 36 B a
+    // frame), and its texts each make their table of typed prefixes when first typed. A few bytes a frame of
+    // margin take another one-off of the run.
+    const double FirstNeeds = 40, OneOffs = 8;
 
     [SkippableTheory]
     [InlineData("MenuLevel")]       // buttons, labels and pictures over a still scene
@@ -25,13 +24,10 @@ public partial class WindowAllocationTests(ITestOutputHelper output)
         var run = GameProcess.RunInWindow(home, ["--level", level, "--frames", "400", "--uncapped"]);
         output.WriteLine(run.Output);
         Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Errors}");
-        var line = AllocationLine().Match(run.Output);
-        Assert.True(line.Success, "the timed run printed no allocation line");
-        Assert.Equal("340", line.Groups[2].Value); // frames 61 to 400
-        double perFrame = double.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.True(perFrame <= TextsFirstShown + OneOffs, $"{level}: {perFrame} bytes per frame on the game's thread");
+        var report = AllocationReport.Find(run.Output);
+        Assert.True(report != null, "the timed run printed no allocation line");
+        Assert.Equal(340, report.Frames); // frames 61 to 400
+        Assert.True(report.GameThreadPerFrame <= FirstNeeds + OneOffs, $"{level}: {report.GameThreadPerFrame} bytes per frame on the game's thread");
+        Assert.True(report.SteadyPerFrame == 0, $"{level}: {report.SteadyPerFrame} bytes per frame in steady state");
     }
-
-    [GeneratedRegex(@"\(([0-9.]+) on the game's thread\) over the ([0-9]+) frames")]
-    private static partial Regex AllocationLine();
 }

@@ -11,14 +11,7 @@ public sealed class TestLevel : IDisposable
     public TestLevel(string objectsJson, string environment = "{}")
     {
         dir = Directory.CreateTempSubdirectory("gloam-desktop-test-").FullName;
-        var content = Path.Combine(dir, "content");
-        Directory.CreateDirectory(Path.Combine(content, "levels"));
-        var templates = Path.Combine(content, "templates");
-        Directory.CreateDirectory(templates);
-        foreach (var f in Directory.GetFiles(Path.Combine(GameProcess.RepoRoot(), "content", "templates"), "*.json"))
-            File.Copy(f, Path.Combine(templates, Path.GetFileName(f)));
-        File.WriteAllText(Path.Combine(content, "levels.json"), """{ "levels": [ { "name": "test", "file": "levels/test.json" } ] }""");
-        File.WriteAllText(Path.Combine(content, "levels", "test.json"), $$"""{ "environment": {{environment}}, "objects": [ {{objectsJson}} ] }""");
+        var content = TestContent.WithLevel(dir, "test", $$"""{ "environment": {{environment}}, "objects": [ {{objectsJson}} ] }""");
         Engine = GameServices.Register(new GameEngine(new EngineOptions { ContentRoot = content, InMemoryStore = true }));
         Engine.LoadLevelNow("test");
     }
