@@ -158,13 +158,6 @@ public sealed class LightBaker
         lamp.Patches.Add(patch);
     }
 
-    /// <summary>Composes again every batch where a lamp that reaches it changed brightness; true when any did.</summary>
-    public bool Compose(StaticBatches batches, ReadOnlySpan<Vector3> brightness)
-    {
-        bool any = false;
-        foreach (var batch in batches.All) any |= Compose(batch.LightMap, brightness);
-        return any;
-    }
 
     /// <summary>
     /// Partial compositions a light map takes before it is summed anew from all its lamps, so the rounding of

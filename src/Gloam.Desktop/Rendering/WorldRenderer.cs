@@ -37,6 +37,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<StaticBatches.Batch, (int Generation, int LightVersion, List<Mesh> Meshes, Texture2D LightMap)> uploaded = new(ReferenceEqualityComparer.Instance);
     readonly FixedLights fixedLights = new();
     readonly LightBaker baker = new();
+    readonly LightMapComposer composer = new();
     readonly Vector3[] fixedBrightness = new Vector3[FixedLights.MaxFixed];
     readonly Dictionary<ShapeKey, Mesh> shapeCache = new();
     readonly LightPicker lights = new();
@@ -148,7 +149,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         baker.Update(batches, fixedLights);
         // The lamps' brightness of this frame into the light maps, sent before the frame's first draw.
         fixedLights.BrightnessByIndex(fixedBrightness);
-        baker.Compose(batches, fixedBrightness);
+        composer.Compose(batches, fixedBrightness);
         SyncUploads();
 
         lights.Pick(index.Lights, eye, fixedLights);
@@ -414,5 +415,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var m in materials) Raylib.MemFree(m.Maps);
         foreach (var variant in shaders) variant?.Dispose();
         depthShader.Dispose();
+        composer.Dispose();
     }
 }

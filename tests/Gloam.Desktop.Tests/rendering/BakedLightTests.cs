@@ -86,6 +86,8 @@ public class BakedLightTests
         public readonly FixedLights Lights = new();
         public readonly StaticBatches Batches = new();
         public readonly LightBaker Baker = new();
+        // Helpers whatever the machine's cores, so composing side by side is what is tested.
+        public readonly LightMapComposer Composer = new(helpers: 3);
         readonly Vector3[] brightness = new Vector3[FixedLights.MaxFixed];
 
         public BakedFloor(string lamps, string more = "")
@@ -105,7 +107,7 @@ public class BakedLightTests
                 Lights.Observe(Index.Lights);
                 Baker.Update(Batches, Lights);
                 Lights.BrightnessByIndex(brightness);
-                composed |= Baker.Compose(Batches, brightness);
+                composed |= Composer.Compose(Batches, brightness);
             }
             return composed;
         }
@@ -135,7 +137,21 @@ public class BakedLightTests
                     for (int i = 0; i < chart.Width; i++) yield return map.LightAt(chart, i, j);
         }
 
-        public void Dispose() => Level.Dispose();
+        /// <summary>What <see cref="Frame"/> does, with every light map composed on this thread, one after another.</summary>
+        public void FrameOneByOne()
+        {
+            Batches.Update(Index);
+            Lights.Observe(Index.Lights);
+            Baker.Update(Batches, Lights);
+            Lights.BrightnessByIndex(brightness);
+            foreach (var batch in Batches.All) LightBaker.Compose(batch.LightMap, brightness);
+        }
+
+        public void Dispose()
+        {
+            Composer.Dispose();
+            Level.Dispose();
+        }
     }
 
     static string Lamp(string name, Vector3 at, string kind = "Point", float range = 6, float intensity = 1, string rotation = "[0, 0, 0]", string color = "[1, 0.5, 0.25]") =>
@@ -214,6 +230,31 @@ public class BakedLightTests
         Assert.InRange(patch.Width, 2 * 2 * LightMapLayout.TexelsPerMetre - 2, 2 * 2 * LightMapLayout.TexelsPerMetre + 2);
         Assert.True(patch.Width < chart.Width / 2 && patch.Height < chart.Height / 2);
         Assert.Equal(patch.Width * patch.Height, lamp.Shares.Count);
+    }
+
+    [Fact]
+    public void Light_maps_composed_side_by_side_match_those_composed_one_after_another()
+    {
+        // Four floors in four patches, each under a lamp of its own that flickers out of step with the others.
+        string more = string.Concat(new[] { 16, 32, 48 }.Select(x =>
+            $$""", { "name": "Floor{{x}}", "static": true, "position": [{{x}}, 0, 0], "components": [ { "type": "MeshShape", "mesh": "Plane", "size": [12, 1, 12], "texture": "concrete" } ] }"""));
+        string lamps = string.Join(",", new[] { 0, 16, 32, 48 }.Select(x => Lamp("Lamp" + x, new(x + 1, 1.5f, 0))));
+        using var together = new BakedFloor(lamps, more);
+        using var apart = new BakedFloor(lamps, more);
+        FloorsLit(together);
+        for (int frame = 0; frame < 12; frame++)
+        {
+            foreach (var floor in new[] { together, apart })
+                foreach (var (x, k) in new[] { 0, 16, 32, 48 }.Select((x, k) => (x, k)))
+                    floor.Level.Get<Gloam.Engine.LightSource>("Lamp" + x).intensity = (frame * 7 + k * 3) % 5 * 0.4f;
+            Assert.True(together.Frame());
+            apart.FrameOneByOne();
+            var mapsApart = apart.Batches.All.OrderBy(b => b.Min.X).Select(b => b.LightMap).ToList();
+            var mapsTogether = together.Batches.All.OrderBy(b => b.Min.X).Select(b => b.LightMap).ToList();
+            for (int m = 0; m < mapsApart.Count; m++) Assert.Equal(mapsApart[m].Pixels, mapsTogether[m].Pixels);
+        }
+
+        static void FloorsLit(BakedFloor floor) => Assert.Equal(4, floor.Batches.All.Count(b => b.LightMap.Lamps.Count > 0));
     }
 
     [Fact]
