@@ -63,10 +63,19 @@ public sealed unsafe class LightingShader : IDisposable
         #endif
         void main()
         {
+        #ifdef BAKED
+            // The batches are built in the world's frame: their model matrix is the identity.
+            fragPosition = vertexPosition;
+        #else
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #endif
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+        #ifdef BAKED
+            fragNormal = normalize(vertexNormal);
+        #else
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #ifdef BAKED
             fragLightUv = vertexTexCoord2;
@@ -231,9 +240,10 @@ public sealed unsafe class LightingShader : IDisposable
         locViewPos = Location("viewPos");
         if (Lights > 0) pixelLights = new UniformLights(this, "light", Lights);
         if (VertexLights > 0) this.vertexLights = new UniformLights(this, "vertexLight", VertexLights);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Location("matModel");
+        // The static batches' variant needs neither matrix, and the driver drops them.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = baked ? Raylib.GetShaderLocation(Shader, "matModel") : Location("matModel");
         // Without lights per pixel or per vertex the normal goes unused, and the driver drops the matrix that turns it.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Lights + VertexLights > 0 ? Location("matNormal") : Raylib.GetShaderLocation(Shader, "matNormal");
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = !baked && Lights + VertexLights > 0 ? Location("matNormal") : Raylib.GetShaderLocation(Shader, "matNormal");
         // raylib binds a material's second map to the slot this location names: the batch's light map or the grime.
         Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Location(baked ? "lightMap" : "grimeMap");
     }
