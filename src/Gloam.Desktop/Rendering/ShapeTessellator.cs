@@ -6,8 +6,9 @@ namespace Gloam.Desktop.Rendering;
 /// <summary>
 /// Turns a box, plane, cylinder or sphere into triangles, already scaled and placed, with texture coordinates
 /// in units of surface times the tiling so that a pattern keeps its size on big and small pieces alike.
-/// Flat faces and the sides of cylinders can be cut into a grid of cells no longer than a given size, so that light
-/// added up at the vertices (see <see cref="LightBaker"/>) still shades them smoothly.
+/// Flat faces and the sides of cylinders can be cut into a grid of cells no longer than a given size, so that the
+/// lights a moving piece adds up at its vertices still shade it smoothly; static batches leave faces whole, their
+/// light in light maps (<see cref="LightBaker"/>).
 /// </summary>
 public static class ShapeTessellator
 {
@@ -37,43 +38,13 @@ public static class ShapeTessellator
         };
     }
 
-    /// <summary>
-    /// Which faces are cut, and how finely: every face, or only those that a lamp (xyz its place, w its reach, in the
-    /// world) can light; a face no lamp reaches gets nothing per vertex worth cutting for. Near lamps the cells follow
-    /// how fast the light changes: half the lamp's distance from the face, from half <see cref="Size"/> (a bulb
-    /// under the ceiling) to twice it (a street lamp over the road).
-    /// </summary>
-    public readonly record struct Cells(float Size, List<Vector4>? Lamps = null)
-    {
-        /// <summary>The smallest cell near a lamp, as the vertices planned for a shape allow.</summary>
-        public float Finest => Lamps == null ? Size : Size * 0.5f;
-
-        public float Near(float distance) => Math.Clamp(distance * 0.5f, Finest, Size * 2f);
-
-        public static Cells Everywhere(float size) => new(size);
-
-        public float For(Vector3 min, Vector3 max)
-        {
-            if (Lamps == null) return Size;
-            foreach (var lamp in Lamps)
-            {
-                var p = new Vector3(lamp.X, lamp.Y, lamp.Z);
-                if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) < lamp.W * lamp.W) return Size;
-            }
-            return Uncut;
-        }
-    }
-
     /// <summary>The surface of one shape in the frame given by <paramref name="rotation"/> and <paramref name="position"/>.</summary>
     public readonly record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Scale)
     {
         public static readonly Placement Identity = new(Vector3.Zero, Quaternion.Identity, Vector3.One);
     }
 
-    public static void Add(MeshData into, MeshKind kind, Vector3 size, Vector3 offset, float tiling, uint color, in Placement at, float cell = Uncut) =>
-        Add(into, kind, size, offset, tiling, color, at, Cells.Everywhere(cell));
-
-    public static void Add(MeshData into, MeshKind kind, Vector3 size, Vector3 offset, float tiling, uint color, in Placement at, in Cells cell)
+    public static void Add(MeshData into, MeshKind kind, Vector3 size, Vector3 offset, float tiling, uint color, in Placement at, float cell = Uncut)
     {
         var s = Vector3.Abs(at.Scale);
         var scaled = size * s;
@@ -93,7 +64,7 @@ public static class ShapeTessellator
     static Vector3 P(in Placement at, Vector3 local) => at.Position + Vector3.Transform(local, at.Rotation);
     static Vector3 N(in Placement at, Vector3 local) => Vector3.Normalize(Vector3.Transform(local, at.Rotation));
 
-    static void Box(MeshData m, Vector3 h, Vector3 c, float t, uint color, in Placement at, in Cells cell)
+    static void Box(MeshData m, Vector3 h, Vector3 c, float t, uint color, in Placement at, float cell)
     {
         // Each face: its normal and the two axes its texture runs along.
         Face(m, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, c, t, color, at, cell);
@@ -104,7 +75,7 @@ public static class ShapeTessellator
         Face(m, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, c, t, color, at, cell);
     }
 
-    static void Face(MeshData m, Vector3 n, Vector3 u, Vector3 v, Vector3 h, Vector3 c, float t, uint color, in Placement at, in Cells cell)
+    static void Face(MeshData m, Vector3 n, Vector3 u, Vector3 v, Vector3 h, Vector3 c, float t, uint color, in Placement at, float cell)
     {
         float hn = Vector3.Dot(Vector3.Abs(n), h), hu = Vector3.Dot(u, h), hv = Vector3.Dot(v, h);
         Grid(m, c + n * hn, N(at, n), u, v, hu, hv, t, color, at, cell);
@@ -115,17 +86,10 @@ public static class ShapeTessellator
     /// ±<paramref name="hv"/> along <paramref name="v"/>, in cells of at most <paramref name="cell"/>; its texture
     /// starts at the (-u, +v) corner.
     /// </summary>
-    static void Grid(MeshData m, Vector3 centre, Vector3 normal, Vector3 u, Vector3 v, float hu, float hv, float t, uint color, in Placement at, in Cells cell)
+    static void Grid(MeshData m, Vector3 centre, Vector3 normal, Vector3 u, Vector3 v, float hu, float hv, float t, uint color, in Placement at, float cell)
     {
-        var corner = P(at, centre - u * hu - v * hv);
-        var opposite = P(at, centre + u * hu + v * hv);
-        var across = P(at, centre + u * hu - v * hv);
-        var min = Vector3.Min(Vector3.Min(corner, opposite), Vector3.Min(across, corner + opposite - across));
-        var max = Vector3.Max(Vector3.Max(corner, opposite), Vector3.Max(across, corner + opposite - across));
-        float size = cell.For(min, max);
         Span<float> us = stackalloc float[MaxCuts + 1], vs = stackalloc float[MaxCuts + 1];
-        int cu = Lines(us, hu, size), cv = Lines(vs, hv, size);
-        if (cell.Lamps != null && float.IsFinite(size)) NearLamps(cell, centre, u, v, hu, hv, at, us, vs, ref cu, ref cv);
+        int cu = Lines(us, hu, cell), cv = Lines(vs, hv, cell);
         int first = m.VertexCount;
         for (int j = 0; j <= cv; j++)
         {
@@ -152,84 +116,18 @@ public static class ShapeTessellator
         return cuts;
     }
 
-    /// <summary>
-    /// Cuts a face finely only across the bands that the lamps' reach covers, and leaves the rest in long cells:
-    /// a tensor grid, so no vertex falls on another cell's edge. Keeps the even cuts when that would need more.
-    /// </summary>
-    static void NearLamps(in Cells cell, Vector3 centre, Vector3 u, Vector3 v, float hu, float hv, in Placement at,
-                          Span<float> us, Span<float> vs, ref int cu, ref int cv)
-    {
-        // A band: its start and end along the edge, and the cell size within it.
-        Span<Vector3> bandsU = stackalloc Vector3[8], bandsV = stackalloc Vector3[8];
-        int bands = 0;
-        var n = Vector3.Cross(u, v);
-        var unturn = Quaternion.Inverse(at.Rotation);
-        foreach (var lamp in cell.Lamps!)
-        {
-            var d = Vector3.Transform(new Vector3(lamp.X, lamp.Y, lamp.Z) - at.Position, unturn) - centre;
-            float off = Vector3.Dot(d, n), r2 = lamp.W * lamp.W - off * off;
-            if (r2 <= 0) continue;
-            float r = MathF.Sqrt(r2), a = Vector3.Dot(d, u), b = Vector3.Dot(d, v);
-            float size = cell.Near(MathF.Abs(off));
-            var bu = new Vector3(MathF.Max(a - r, -hu), MathF.Min(a + r, hu), size);
-            var bv = new Vector3(MathF.Max(b - r, -hv), MathF.Min(b + r, hv), size);
-            if (bu.X >= bu.Y || bv.X >= bv.Y) continue;
-            if (bands == bandsU.Length) return; // lit all over: even cuts
-            bandsU[bands] = bu;
-            bandsV[bands++] = bv;
-        }
-        // No more cells than the vertices planned for the shape allow (VertexCount at the finest size).
-        Span<float> lines = stackalloc float[MaxCuts + 1];
-        int cells = Banded(lines, hu, bandsU[..bands]);
-        if (cells > 0 && cells <= Cuts(2 * hu, cell.Finest)) { lines[..(cells + 1)].CopyTo(us); cu = cells; }
-        cells = Banded(lines, hv, bandsV[..bands]);
-        if (cells > 0 && cells <= Cuts(2 * hv, cell.Finest)) { lines[..(cells + 1)].CopyTo(vs); cv = cells; }
-    }
-
-    /// <summary>Cuts within the bands at each band's size, none outside; the number of cells, or 0 when they do not fit.</summary>
-    static int Banded(Span<float> into, float half, Span<Vector3> bands)
-    {
-        // Sorted by their start, so overlapping bands merge as they come.
-        for (int i = 1; i < bands.Length; i++)
-            for (int k = i; k > 0 && bands[k].X < bands[k - 1].X; k--) (bands[k], bands[k - 1]) = (bands[k - 1], bands[k]);
-        int n = 0;
-        into[n++] = -half;
-        int next = 0;
-        while (next < bands.Length)
-        {
-            var band = bands[next++];
-            while (next < bands.Length && bands[next].X <= band.Y)
-            {
-                band.Y = MathF.Max(band.Y, bands[next].Y);
-                band.Z = MathF.Min(band.Z, bands[next++].Z); // overlapping lamps: the finer cells
-            }
-            int cuts = Cuts(band.Y - band.X, band.Z);
-            if (n + cuts + 1 > into.Length) return 0;
-            if (band.X > into[n - 1]) into[n++] = band.X;
-            for (int k = 1; k <= cuts; k++) into[n++] = band.X + (band.Y - band.X) * k / cuts;
-        }
-        if (into[n - 1] < half)
-        {
-            if (n == into.Length) return 0;
-            into[n++] = half;
-        }
-        return n - 1;
-    }
-
     /// <summary>A plane shows both of its sides: levels turn planes into walls and ceilings as well as floors.</summary>
-    static void Plane(MeshData m, Vector2 h, Vector3 c, float t, uint color, in Placement at, in Cells cell)
+    static void Plane(MeshData m, Vector2 h, Vector3 c, float t, uint color, in Placement at, float cell)
     {
         foreach (var up in stackalloc[] { 1f, -1f })
             Grid(m, c, N(at, new Vector3(0, up, 0)), Vector3.UnitX, Vector3.UnitZ, h.X, h.Y, t, color, at, cell);
     }
 
-    static void Cylinder(MeshData m, int n, float rx, float rz, float hh, Vector3 c, float t, uint color, in Placement at, in Cells cell)
+    static void Cylinder(MeshData m, int n, float rx, float rz, float hh, Vector3 c, float t, uint color, in Placement at, float cell)
     {
         float around = MathF.PI * (rx + rz); // the circumference of a circle; near enough for an ellipse
         int side = m.VertexCount;
-        float reach = MathF.Max(MathF.Max(rx, rz), hh);
-        var middle = P(at, c);
-        int rows = Cuts(2 * hh, cell.For(middle - new Vector3(reach), middle + new Vector3(reach)));
+        int rows = Cuts(2 * hh, cell);
         for (int i = 0; i <= n; i++)
         {
             float a = i * MathF.Tau / n;

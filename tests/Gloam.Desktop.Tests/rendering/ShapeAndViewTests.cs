@@ -94,41 +94,6 @@ public class ShapeAndViewTests
                     Assert.True(Vector3.Distance(cut.Positions[cut.Indices[t + k]], cut.Positions[cut.Indices[t + (k + 1) % 3]]) <= MathF.Sqrt(2) + 1e-4f, "a cell is longer than asked");
     }
 
-    [Theory]
-    [InlineData(0f)]
-    [InlineData(90f)]
-    public void A_big_face_is_cut_finely_only_where_a_lamp_reaches_it(float yaw)
-    {
-        var lamps = new List<Vector4> { new(25, 1, 25, 5), new(-40, 1, 0, 5) }; // the second one beyond the floor's edge
-        var at = new ShapeTessellator.Placement(Vector3.Zero, LevelBuilder.Euler(new Vector3(0, yaw, 0)), Vector3.One);
-        var size = new Vector3(60, 0, 60);
-        var cut = new MeshData();
-        ShapeTessellator.Add(cut, MeshKind.Plane, size, Vector3.Zero, 1, 0, at, new ShapeTessellator.Cells(1f, lamps));
-        var even = new MeshData();
-        ShapeTessellator.Add(even, MeshKind.Plane, size, Vector3.Zero, 1, 0, at, cell: 1f);
-        Assert.True(cut.VertexCount * 5 < even.VertexCount, $"{cut.VertexCount} vertices against {even.VertexCount} cut evenly");
-        Assert.Equal(Area(even), Area(cut), 0.02); // no cell missing, none twice
-        int near = 0;
-        for (int t = 0; t < cut.Indices.Count; t += 3)
-        {
-            var a = cut.Positions[cut.Indices[t]]; var b = cut.Positions[cut.Indices[t + 1]]; var c = cut.Positions[cut.Indices[t + 2]];
-            if (Vector2.Distance(new Vector2((a.X + b.X + c.X) / 3, (a.Z + b.Z + c.Z) / 3), new Vector2(25, 25)) > 4) continue;
-            near++;
-            // A metre over the floor the light changes fast: cells of half a metre.
-            Assert.True(MathF.Max(Vector3.Distance(a, b), MathF.Max(Vector3.Distance(b, c), Vector3.Distance(c, a))) <= 0.5f * MathF.Sqrt(2) + 1e-3f);
-        }
-        Assert.True(near > 40);
-
-        // A street lamp four metres up lights the road evenly: cells of two metres, far fewer vertices.
-        var high = new MeshData();
-        ShapeTessellator.Add(high, MeshKind.Plane, size, Vector3.Zero, 1, 0, at, new ShapeTessellator.Cells(1f, [new(25, 4, 25, 5.5f)]));
-        Assert.True(high.VertexCount * 3 < cut.VertexCount, $"{high.VertexCount} vertices under a high lamp against {cut.VertexCount} under a low one");
-
-        var dark = new MeshData();
-        ShapeTessellator.Add(dark, MeshKind.Plane, size, Vector3.Zero, 1, 0, at, new ShapeTessellator.Cells(1f, [new(0, 30, 0, 5)]));
-        Assert.Equal(8, dark.VertexCount); // no lamp reaches it: left whole
-    }
-
     [Fact]
     public void Cutting_stops_at_a_hundred_cells_an_edge_so_a_huge_box_still_fits_one_mesh()
     {
