@@ -7,10 +7,9 @@ namespace Gloam.Desktop.Tests.EndToEnd;
 [Collection(GameProcess.WindowCollection)]
 public class WindowAllocationTests(ITestOutputHelper output)
 {
-    // Nothing allocates per frame in steady state, on any thread. Over this run the phone's level makes one lighting
-    // shader variant, the first time it has that many lights to shade (some 12 KB of shader source, about 36 B a
-    // frame), and its texts each make their table of typed prefixes when first typed. A few bytes a frame of
-    // margin take another one-off of the run.
+    // Nothing allocates per frame in steady state, on any thread. The lighting shader's variants are all made in the
+    // first frames, before those measured; over the run the phone's texts each make their table of typed prefixes
+    // when first typed. A few bytes a frame of margin take another one-off of the run.
     const double FirstNeeds = 40, OneOffs = 8;
 
     [SkippableTheory]
