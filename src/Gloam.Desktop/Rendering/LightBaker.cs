@@ -165,6 +165,18 @@ public sealed class LightBaker
     /// </summary>
     public const int PartialsBeforeWhole = 3600;
 
+    /// <summary>Whether <see cref="Compose"/> would change the map: it is to be summed anew, or a lamp's brightness changed.</summary>
+    public static bool NeedsComposing(LightMap map, ReadOnlySpan<Vector3> brightness)
+    {
+        if (map.Stale || map.Partials >= PartialsBeforeWhole) return true;
+        foreach (var lamp in map.Lamps)
+            if (!lamp.Composed.Equals(BrightnessOf(lamp, brightness))) return true;
+        return false;
+    }
+
+    static Vector3 BrightnessOf(LightMap.Lamp lamp, ReadOnlySpan<Vector3> brightness) =>
+        lamp.Index < brightness.Length ? brightness[lamp.Index] : Vector3.Zero;
+
     /// <summary>
     /// Brings the texels up to the lamps' brightness: after a bake every texel is summed from all lamps; else a
     /// lamp whose brightness changed adds the change times its shares over its patches, and only those are stored.
@@ -173,14 +185,14 @@ public sealed class LightBaker
     {
         if (map.Stale || map.Partials >= PartialsBeforeWhole)
         {
-            foreach (var lamp in map.Lamps) lamp.Composed = lamp.Index < brightness.Length ? brightness[lamp.Index] : Vector3.Zero;
+            foreach (var lamp in map.Lamps) lamp.Composed = BrightnessOf(lamp, brightness);
             ComposeWhole(map);
             return true;
         }
         bool any = false;
         foreach (var lamp in map.Lamps)
         {
-            var b = lamp.Index < brightness.Length ? brightness[lamp.Index] : Vector3.Zero;
+            var b = BrightnessOf(lamp, brightness);
             if (lamp.Composed.Equals(b)) continue;
             var change = b - lamp.Composed;
             lamp.Composed = b;

@@ -36,7 +36,7 @@ public sealed class LightMapComposer : IDisposable
         {
             pending.Clear();
             foreach (var batch in batches.All)
-                if (NeedsComposing(batch.LightMap, brightness)) pending.Add(batch.LightMap);
+                if (LightBaker.NeedsComposing(batch.LightMap, brightness)) pending.Add(batch.LightMap);
             if (pending.Count == 0) return false;
             if (pending.Count == 1 || helperCount == 0)
             {
@@ -56,15 +56,6 @@ public sealed class LightMapComposer : IDisposable
             if (failure != null) throw new InvalidOperationException("composing a light map failed", failure);
             return true;
         }
-    }
-
-    /// <summary>Whether <see cref="LightBaker.Compose(LightMap, ReadOnlySpan{Vector3})"/> would change the map.</summary>
-    static bool NeedsComposing(LightMap map, Vector3[] brightness)
-    {
-        if (map.Stale || map.Partials >= LightBaker.PartialsBeforeWhole) return true;
-        foreach (var lamp in map.Lamps)
-            if (!lamp.Composed.Equals(lamp.Index < brightness.Length ? brightness[lamp.Index] : Vector3.Zero)) return true;
-        return false;
     }
 
     /// <summary>Takes maps until none is left, then says it is done.</summary>

@@ -49,6 +49,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>This frame's moving pieces in view as <see cref="PieceOrder"/> keys, and their meshes by place in the index.</summary>
     long[] pieceOrder = new long[64];
     Mesh[] pieceMeshes = new Mesh[64];
+    /// <summary>Each piece in view's bounds, by its place in the index, found once while sorting.</summary>
+    (Vector3 Min, Vector3 Max)[] pieceBounds = new (Vector3, Vector3)[64];
     readonly List<(float Distance, StaticBatches.Batch Batch)> drawOrder = new();
 
     readonly record struct ShapeKey(MeshKind Kind, Vector3 Size, Vector3 Offset, float Tiling);
@@ -278,6 +280,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             pieceOrder = new long[dynamic.Count * 2];
             pieceMeshes = new Mesh[dynamic.Count * 2];
+            pieceBounds = new (Vector3, Vector3)[dynamic.Count * 2];
         }
         int count = 0;
         for (int i = 0; i < Math.Min(dynamic.Count, PieceOrder.MaxPieces); i++)
@@ -285,6 +288,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var s = dynamic[i];
             if (!InView(s, frustum, out var min, out var max)) continue;
             pieceMeshes[i] = ShapeMesh(s, s.Object.LossyScale);
+            pieceBounds[i] = (min, max);
             var lit = lights.ForMoving(min, max, out var held);
             pieceOrder[count++] = PieceOrder.Key(MovingVariant(lit.Length, held.Length), SurfaceTextures.IndexOf(s.texture), i);
         }
@@ -295,7 +299,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             int i = PieceOrder.PieceOf(pieceOrder[k]);
             var s = dynamic[i];
             var o = s.Object;
-            InView(s, frustum, out var min, out var max);
+            var (min, max) = pieceBounds[i];
             var lit = lights.ForMoving(min, max, out var held);
             var moving = ShaderFor(baked: false, lit.Length, held.Length);
             moving.SetLights(lit);

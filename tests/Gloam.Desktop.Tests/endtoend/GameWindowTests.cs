@@ -55,6 +55,14 @@ public class GameWindowTests(ITestOutputHelper output)
         return home;
     }
 
+    /// <summary>Where the game keeps the player's settings under this home folder, its folder made.</summary>
+    static string SettingsFile(string home)
+    {
+        var settings = Path.Combine(home, ".config", "gloam", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        return settings;
+    }
+
     PngImage Shoot(string home, string level, int frames, params string[] more)
     {
         var shot = Path.Combine(home, level + ".png");
@@ -94,8 +102,7 @@ public class GameWindowTests(ITestOutputHelper output)
     {
         GameProcess.RequireWindow();
         var home = Home();
-        var settings = Path.Combine(home, ".config", "gloam", "settings.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        var settings = SettingsFile(home);
         File.WriteAllText(settings, "{ \"renderScale\": \"50%\" }");
         // The player keeps turning: a view that holds still is kept at full size whatever the scale.
         var script = Path.Combine(home, "turn.json");
@@ -118,8 +125,7 @@ public class GameWindowTests(ITestOutputHelper output)
     {
         GameProcess.RequireWindow();
         var home = Home();
-        var settings = Path.Combine(home, ".config", "gloam", "settings.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        var settings = SettingsFile(home);
         var plain = Shoot(home, "c1_cellar", 60);
         File.WriteAllText(settings, "{ \"brightness\": 1.8, \"brightnessChosen\": true }");
         var bright = Shoot(home, "c1_cellar", 60);
