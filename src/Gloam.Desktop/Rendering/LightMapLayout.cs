@@ -87,16 +87,40 @@ public static class LightMapLayout
         foreach (var chart in map.Charts)
         {
             var mesh = meshes[chart.Mesh];
-            for (int v = chart.FirstVertex; v < chart.FirstVertex + chart.VertexCount; v++)
-            {
-                var at = TexelOf(chart, mesh.Uvs[v]);
-                mesh.LightUvs[v] = new Vector2((chart.X + 0.5f + at.X) / map.Width, (chart.Y + 0.5f + at.Y) / map.Height);
-            }
+            for (int v = chart.FirstVertex; v < chart.FirstVertex + chart.VertexCount; v++) mesh.LightUvs[v] = LightUvOf(map, chart, mesh.Uvs[v]);
         }
         int pixels = map.Width * map.Height;
         if (map.Pixels.Length != pixels * 4) map.Pixels = new byte[pixels * 4];
         if (map.Sum.Length != pixels) map.Sum = new Vector3[pixels];
         map.Stale = true;
+    }
+
+    /// <summary>Where a point of a face, given by its texture coordinates, falls in the packed light map.</summary>
+    public static Vector2 LightUvOf(LightMap map, LightMap.Chart chart, Vector2 uv)
+    {
+        var at = TexelOf(chart, uv);
+        return new Vector2((chart.X + 0.5f + at.X) / map.Width, (chart.Y + 0.5f + at.Y) / map.Height);
+    }
+
+    /// <summary>
+    /// Places the vertices of a coarser copy of some faces in the charts the finer faces got: the faces among the
+    /// triangles from <paramref name="firstIndex"/> on take the charts from <paramref name="firstChart"/> on, in
+    /// order. A face's texture coordinates follow its true surface however finely it is cut, so a point of the copy
+    /// reads the light the finer face has there. False when the copy has not as many faces as there are charts.
+    /// </summary>
+    public static bool ShareCharts(LightMap map, int firstChart, int charts, MeshData copy, int firstIndex, LightMap scratch)
+    {
+        scratch.Charts.Clear();
+        AddCharts(scratch, 0, copy, firstIndex);
+        if (scratch.Charts.Count != charts || firstChart + charts > map.Charts.Count) return false;
+        while (copy.LightUvs.Count < copy.VertexCount) copy.LightUvs.Add(Vector2.Zero);
+        for (int k = 0; k < charts; k++)
+        {
+            var face = scratch.Charts[k];
+            var chart = map.Charts[firstChart + k];
+            for (int v = face.FirstVertex; v < face.FirstVertex + face.VertexCount; v++) copy.LightUvs[v] = LightUvOf(map, chart, copy.Uvs[v]);
+        }
+        return true;
     }
 
     /// <summary>Where a point of a face, given by its texture coordinates, falls in its chart: 0 at the first texel's centre.</summary>
