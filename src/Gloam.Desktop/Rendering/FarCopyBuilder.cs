@@ -5,14 +5,15 @@ namespace Gloam.Desktop.Rendering;
 /// <summary>
 /// Builds a static batch's far copies (<see cref="FarDetail"/>): its shown pieces cut again at each coarser
 /// tolerance, their faces lit from the charts the full detail was given, so a far copy shows the same light.
-/// A tolerance that would cut no piece more coarsely than the copy before it makes no copy.
+/// A tolerance that would spare less than <see cref="LeastSaving"/> of the vertices of the copy before it makes no
+/// copy: it would cost its build and its room on the card for next to nothing.
 /// </summary>
 public sealed class FarCopyBuilder
 {
     /// <summary>A shown piece of the batch and the charts its faces got in the full detail.</summary>
     public readonly record struct Shown(MeshShape Shape, int FirstChart, int Charts);
 
-    readonly LightMap scratch = new();
+    public const float LeastSaving = 0.1f;
 
     /// <param name="spare">Meshes to reuse, and where the old copies' meshes go.</param>
     public void Build(StaticBatches.Batch batch, IReadOnlyList<Shown> pieces, Stack<MeshData> spare)
@@ -24,7 +25,7 @@ public sealed class FarCopyBuilder
         foreach (float tolerance in FarDetail.Tolerances)
         {
             int vertices = VertexCount(pieces, tolerance);
-            if (vertices >= previous) continue;
+            if (vertices > previous * (1 - LeastSaving)) continue;
             var copy = new StaticBatches.FarCopy { Tolerance = tolerance };
             if (!Cut(batch.LightMap, pieces, tolerance, copy, spare))
             {
@@ -44,7 +45,7 @@ public sealed class FarCopyBuilder
         return sum;
     }
 
-    bool Cut(LightMap map, IReadOnlyList<Shown> pieces, float tolerance, StaticBatches.FarCopy copy, Stack<MeshData> spare)
+    static bool Cut(LightMap map, IReadOnlyList<Shown> pieces, float tolerance, StaticBatches.FarCopy copy, Stack<MeshData> spare)
     {
         MeshData? current = null;
         foreach (var (s, firstChart, charts) in pieces)
@@ -60,7 +61,7 @@ public sealed class FarCopyBuilder
             int firstIndex = current.Indices.Count;
             ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive),
                 new ShapeTessellator.Placement(o.Position, o.Rotation, scale), ShapeTessellator.Uncut, tolerance);
-            if (!LightMapLayout.ShareCharts(map, firstChart, charts, current, firstIndex, scratch)) return false;
+            if (!LightMapLayout.ShareCharts(map, firstChart, charts, current, firstIndex)) return false;
         }
         return true;
     }

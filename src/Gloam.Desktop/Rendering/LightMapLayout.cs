@@ -108,19 +108,32 @@ public static class LightMapLayout
     /// order. A face's texture coordinates follow its true surface however finely it is cut, so a point of the copy
     /// reads the light the finer face has there. False when the copy has not as many faces as there are charts.
     /// </summary>
-    public static bool ShareCharts(LightMap map, int firstChart, int charts, MeshData copy, int firstIndex, LightMap scratch)
+    public static bool ShareCharts(LightMap map, int firstChart, int charts, MeshData copy, int firstIndex)
     {
-        scratch.Charts.Clear();
-        AddCharts(scratch, 0, copy, firstIndex);
-        if (scratch.Charts.Count != charts || firstChart + charts > map.Charts.Count) return false;
+        if (firstChart < 0 || firstChart + charts > map.Charts.Count) return false;
         while (copy.LightUvs.Count < copy.VertexCount) copy.LightUvs.Add(Vector2.Zero);
-        for (int k = 0; k < charts; k++)
+        // The faces are found as AddCharts finds them: a face ends where a triangle uses only vertices made after it.
+        int face = -1, firstVertex = 0, lastVertex = -1;
+        for (int t = firstIndex; t + 2 < copy.Indices.Count; t += 3)
         {
-            var face = scratch.Charts[k];
-            var chart = map.Charts[firstChart + k];
-            for (int v = face.FirstVertex; v < face.FirstVertex + face.VertexCount; v++) copy.LightUvs[v] = LightUvOf(map, chart, copy.Uvs[v]);
+            int a = copy.Indices[t], b = copy.Indices[t + 1], c = copy.Indices[t + 2];
+            int low = Math.Min(a, Math.Min(b, c)), high = Math.Max(a, Math.Max(b, c));
+            if (face < 0 || low > lastVertex)
+            {
+                if (face >= 0) Place(map, map.Charts[firstChart + face], copy, firstVertex, lastVertex);
+                if (++face >= charts) return false;
+                firstVertex = low;
+            }
+            firstVertex = Math.Min(firstVertex, low);
+            lastVertex = Math.Max(lastVertex, high);
         }
-        return true;
+        if (face >= 0) Place(map, map.Charts[firstChart + face], copy, firstVertex, lastVertex);
+        return face + 1 == charts;
+    }
+
+    static void Place(LightMap map, LightMap.Chart chart, MeshData mesh, int firstVertex, int lastVertex)
+    {
+        for (int v = firstVertex; v <= lastVertex; v++) mesh.LightUvs[v] = LightUvOf(map, chart, mesh.Uvs[v]);
     }
 
     /// <summary>Where a point of a face, given by its texture coordinates, falls in its chart: 0 at the first texel's centre.</summary>

@@ -56,6 +56,7 @@ public class FarDetailTests
     }
 
     static int Triangles(List<MeshData> meshes) => meshes.Sum(m => m.TriangleCount);
+    static int Vertices(List<MeshData> meshes) => meshes.Sum(m => m.VertexCount);
 
     static int Faces(List<MeshData> meshes)
     {
@@ -65,24 +66,24 @@ public class FarDetailTests
     }
 
     [Fact]
-    public void Each_far_copy_has_fewer_triangles_than_the_one_before_and_the_same_faces()
+    public void Each_far_copy_spares_a_tenth_of_the_vertices_of_the_one_before_and_keeps_the_same_faces()
     {
         using var level = new TestLevel(Grove);
         var batch = Build(level);
         Assert.NotEmpty(batch.Far);
-        int previous = Triangles(batch.Built);
+        int previous = Vertices(batch.Built);
         float tolerance = RoundDetail.Tolerance;
         foreach (var copy in batch.Far)
         {
             Assert.True(copy.Tolerance > tolerance);
-            Assert.True(Triangles(copy.Meshes) < previous, $"the copy within {copy.Tolerance} m saves nothing");
+            Assert.True(Vertices(copy.Meshes) <= previous * (1 - FarCopyBuilder.LeastSaving), $"the copy within {copy.Tolerance} m saves too little");
             Assert.Equal(batch.LightMap.Charts.Count, Faces(copy.Meshes));
             Assert.All(copy.Meshes, m => Assert.True(m.HasLightUvs));
-            previous = Triangles(copy.Meshes);
+            previous = Vertices(copy.Meshes);
             tolerance = copy.Tolerance;
         }
         // The coarsest copy still holds every piece, the crate as it was.
-        Assert.True(batch.Far[^1].Meshes.Sum(m => m.VertexCount) > 24);
+        Assert.True(Vertices(batch.Far[^1].Meshes) > 24);
     }
 
     [Fact]
