@@ -53,16 +53,21 @@ public sealed class FarCopyBuilder
             var o = s.Object;
             var scale = o.LossyScale;
             int need = ShapeTessellator.VertexCount(s.mesh, s.size, scale, ShapeTessellator.Uncut, tolerance);
-            if (current == null || !current.HasRoomFor(need))
-            {
-                current = spare.Count > 0 ? spare.Pop() : new MeshData();
-                copy.Meshes.Add(current);
-            }
+            current = WithRoom(copy.Meshes, current, need, spare);
             int firstIndex = current.Indices.Count;
             ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive),
                 new ShapeTessellator.Placement(o.Position, o.Rotation, scale), ShapeTessellator.Uncut, tolerance);
             if (!LightMapLayout.ShareCharts(map, firstChart, charts, current, firstIndex)) return false;
         }
         return true;
+    }
+
+    /// <summary>The mesh to add <paramref name="need"/> vertices to: the current one while it has room, else a new one in the list.</summary>
+    internal static MeshData WithRoom(List<MeshData> meshes, MeshData? current, int need, Stack<MeshData> spare)
+    {
+        if (current != null && current.HasRoomFor(need)) return current;
+        current = spare.Count > 0 ? spare.Pop() : new MeshData();
+        meshes.Add(current);
+        return current;
     }
 }

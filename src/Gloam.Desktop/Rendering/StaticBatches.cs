@@ -35,6 +35,8 @@ public sealed class StaticBatches
         public readonly List<MeshData> Built = new();
         /// <summary>Coarser copies of <see cref="Built"/>, finest first; none when the batch has nothing round to spare.</summary>
         public readonly List<FarCopy> Far = new();
+        /// <summary>What the depth pass lays down for the full detail (<see cref="OccluderBuilder"/>); empty when that is <see cref="Built"/> itself.</summary>
+        public readonly List<MeshData> Occluder = new();
         public bool Dirty = true;
         /// <summary>Bounds of what is shown, for culling and drawing near batches first.</summary>
         public Vector3 Min, Max;
@@ -134,6 +136,7 @@ public sealed class StaticBatches
         }
         LightMapLayout.Pack(batch.LightMap, batch.Built);
         farCopies.Build(batch, shown, spare);
+        OccluderBuilder.Build(batch, shown, spare);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var m in batch.Built)

@@ -35,8 +35,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Texture2D grime;
     readonly Material[] materials;
     readonly StaticBatches batches = new();
-    /// <summary>Each batch on the card: its full detail first, then its far copies (<see cref="FarDetail"/>), and its light map.</summary>
-    readonly Dictionary<StaticBatches.Batch, (int Generation, int LightVersion, List<Mesh>[] Levels, Texture2D LightMap)> uploaded = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// Each batch on the card: its full detail first, then its far copies (<see cref="FarDetail"/>); what the depth
+    /// pass lays down for the full detail (<see cref="OccluderBuilder"/>; the full detail itself when empty); its light map.
+    /// </summary>
+    readonly Dictionary<StaticBatches.Batch, (int Generation, int LightVersion, List<Mesh>[] Levels, List<Mesh> Occluder, Texture2D LightMap)> uploaded = new(ReferenceEqualityComparer.Instance);
     readonly FixedLights fixedLights = new();
     readonly LightBaker baker = new();
     readonly LightMapComposer composer = new();
@@ -128,7 +131,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>A new level: its batches are built from scratch.</summary>
     public void Reset()
     {
-        foreach (var (_, entry) in uploaded) Unload(entry.Levels, entry.LightMap);
+        foreach (var (_, entry) in uploaded) Unload(entry);
         uploaded.Clear();
         batches.Clear();
         fixedLights.Clear();
@@ -346,7 +349,8 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Lays down the depth of the static batches near the eye before anything is lit, so the lit pass shades only
-    /// what is in front: far batches are left out, their few pixels not worth drawing their shapes twice.
+    /// what is in front: far batches are left out, their few pixels not worth drawing their shapes twice, and round
+    /// pieces are laid down coarsely cut and drawn in (<see cref="OccluderBuilder"/>).
     /// </summary>
     void DrawDepth(Matrix4x4 identity)
     {
@@ -358,8 +362,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (distance > reach) break;
             var material = materials[batch.Texture];
             material.Shader = depthShader.Shader;
-            // The same detail as the lit pass, so the two meet the same depths.
-            foreach (var mesh in uploaded[batch].Levels[level])
+            // The full detail's occluder lies inside it; a far copy's depths are met only by the copy itself.
+            var entry = uploaded[batch];
+            var meshes = level == 0 && entry.Occluder.Count > 0 ? entry.Occluder : entry.Levels[level];
+            foreach (var mesh in meshes)
             {
                 Raylib.DrawMesh(mesh, material, identity);
                 StaticTriangles += mesh.TriangleCount;
@@ -385,14 +391,14 @@ public sealed unsafe class WorldRenderer : IDisposable
                 if (entry.LightVersion == map.Version) continue;
                 // Only the light changed: the shapes stay on the card, the rows of texels composed again go.
                 SendRows(entry.LightMap, map);
-                uploaded[batch] = (batch.Generation, map.Version, entry.Levels, entry.LightMap);
+                uploaded[batch] = entry with { LightVersion = map.Version };
                 continue;
             }
-            if (known) Unload(entry.Levels, entry.LightMap);
+            if (known) Unload(entry);
             var levels = new List<Mesh>[1 + batch.Far.Count];
             levels[0] = Upload(batch.Built);
             for (int k = 0; k < batch.Far.Count; k++) levels[k + 1] = Upload(batch.Far[k].Meshes);
-            uploaded[batch] = (batch.Generation, map.Version, levels, LightMapTexture(map));
+            uploaded[batch] = (batch.Generation, map.Version, levels, Upload(batch.Occluder), LightMapTexture(map));
             map.ChangedRows.Clear();
         }
     }
@@ -418,11 +424,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         return meshes;
     }
 
-    static void Unload(List<Mesh>[] levels, Texture2D lightMap)
+    static void Unload((int, int, List<Mesh>[] Levels, List<Mesh> Occluder, Texture2D LightMap) entry)
     {
-        foreach (var meshes in levels)
+        foreach (var meshes in entry.Levels)
             foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
-        if (lightMap.Id != 0) Raylib.UnloadTexture(lightMap);
+        foreach (var mesh in entry.Occluder) Raylib.UnloadMesh(mesh);
+        if (entry.LightMap.Id != 0) Raylib.UnloadTexture(entry.LightMap);
     }
 
     /// <summary>A batch's light map on the card: filtered between texels, never repeated, no smaller levels.</summary>
