@@ -116,11 +116,54 @@ public sealed class LightPicker
         return selected.AsSpan(0, n);
     }
 
-    static bool Reaches(in ShaderLight l, Vector3 min, Vector3 max)
+    /// <summary>
+    /// Whether a light can fall anywhere in a box: within its range and, for a spot, its cone. Errs on the side
+    /// of a light that reaches: a light it leaves out lights no pixel of the box.
+    /// </summary>
+    public static bool Reaches(in ShaderLight l, Vector3 min, Vector3 max)
     {
         if (l.PositionKind.W >= 1.5f) return true;
         var p = new Vector3(l.PositionKind.X, l.PositionKind.Y, l.PositionKind.Z);
-        return Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) < l.ColorRange.W * l.ColorRange.W;
+        if (Vector3.DistanceSquared(Vector3.Clamp(p, min, max), p) >= l.ColorRange.W * l.ColorRange.W) return false;
+        return l.PositionKind.W < 0.5f || RangeOnly || !UtterlyOutsideCone(l, p, min, max);
+    }
+
+    /// <summary>
+    /// GLOAM_LIGHT_REACH=range hands a spot to every box in its range, cone or not: the picture must come out the
+    /// same either way, and the draws' light budgets show what the cone test saves.
+    /// </summary>
+    static readonly bool RangeOnly = Environment.GetEnvironmentVariable("GLOAM_LIGHT_REACH") == "range";
+
+    // The cone as the test takes it is a little wider than the shader's, so that rounding on the card cannot
+    // light a pixel the test thought dark: about a tenth of a degree.
+    const float ConeSlack = 0.002f;
+    static readonly float SlackCos = MathF.Cos(ConeSlack), SlackSin = MathF.Sin(ConeSlack);
+
+    /// <summary>
+    /// Whether the sphere around a box lies wholly outside a spot's cone. Nothing outside the cone's cosine is
+    /// lit: the shader's smooth edge fades inwards from it. Worked in the plane through the axis and the
+    /// sphere's centre, where the cone is a wedge: the centre is outside when it lies beyond the wedge's edge by
+    /// more than the radius, or, where the edge's nearest point would be behind the apex, farther than the
+    /// radius from the apex itself.
+    /// </summary>
+    static bool UtterlyOutsideCone(in ShaderLight l, Vector3 apex, Vector3 min, Vector3 max)
+    {
+        var v = (min + max) * 0.5f - apex;
+        float radius = Vector3.Distance(min, max) * 0.5f;
+        float distanceSquared = v.LengthSquared();
+        if (distanceSquared <= radius * radius) return false; // the apex is inside
+        var axis = new Vector3(l.DirectionCone.X, l.DirectionCone.Y, l.DirectionCone.Z);
+        float cos = Math.Clamp(l.DirectionCone.W, -1f, 1f);
+        float sin = MathF.Sqrt(1f - cos * cos);
+        (cos, sin) = (cos * SlackCos - sin * SlackSin, sin * SlackCos + cos * SlackSin);
+        if (cos <= 0f) return false; // a cone opened to a half sphere or more: no box is wholly outside
+        float along = Vector3.Dot(v, axis);
+        float aside = MathF.Sqrt(MathF.Max(0f, distanceSquared - along * along));
+        float beyondEdge = aside * cos - along * sin;
+        if (beyondEdge <= 0f) return false; // the centre is inside the cone
+        float alongEdge = along * cos + aside * sin;
+        // Nearest the apex, which is farther than the radius (tested above); else nearest the edge.
+        return alongEdge < 0f || beyondEdge > radius;
     }
 
     ReadOnlySpan<ShaderLight> Select(Vector3 min, Vector3 max, bool unbakedOnly)
