@@ -269,7 +269,7 @@ public sealed class DesktopGame : IDisposable
         // A screen that would look as it did is not drawn again: once two frames in a row look alike, the second is
         // kept as the window shows it, and the frames after show it until anything on screen changes. The world
         // must show its own kept picture by then, so that the frames after show exactly what was kept.
-        long? look = ScreenLook(map, world, sky, focus);
+        long? look = ScreenDigest(map, world, sky, focus);
         if (look is { } same && still.Shows(same, width, height))
         {
             still.Show(width, height);
@@ -287,23 +287,11 @@ public sealed class DesktopGame : IDisposable
     }
 
     /// <summary>
-    /// A digest of everything that decides the screen's picture this frame, each layer adding what its drawing reads;
-    /// none while the settings are open over the game (their rows light as the pointer passes, and they are soon closed).
+    /// The screen's digest this frame; none while the settings are open over the game (their rows light as the
+    /// pointer passes, and they are soon closed again), so they are always drawn.
     /// </summary>
-    long? ScreenLook(ScreenMapping map, long? world, Color sky, ScreenWidget? focus)
-    {
-        if (overlay.Open) return null;
-        var look = new HashCode();
-        look.Add(map);
-        look.Add(sky.R | sky.G << 8 | sky.B << 16);
-        look.Add(world.HasValue);
-        look.Add(world.GetValueOrDefault());
-        WidgetLayer.AddLook(ref look, map, pointerInput, focus);
-        useButton.AddLook(ref look);
-        CaptionLayer.AddLook(ref look, captions, settings.CaptionSize);
-        if (liveReload != null) DevNotes.AddLook(ref look, liveReload.Problems);
-        return look.ToHashCode() ^ ((long)pointerInput.Order.Count << 32);
-    }
+    long? ScreenDigest(ScreenMapping map, long? world, Color sky, ScreenWidget? focus) =>
+        overlay.Open ? null : ScreenLook.Of(map, sky, world, pointerInput, focus, useButton, captions, settings.CaptionSize, liveReload?.Problems);
 
     void DrawScreen(ScreenMapping map, bool world, ScreenWidget? focus)
     {
