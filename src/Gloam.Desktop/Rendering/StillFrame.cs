@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Gloam.Desktop.Rendering;
 
 /// <summary>
-/// The world as last drawn, kept in a texture while nothing in view changes: the menus' scenery, a player who
-/// stands still. Once two frames in a row would look alike, the next is drawn into the texture and every frame
-/// after shows the texture until something moves, flickers or switches.
+/// A picture as last drawn, kept in a texture while nothing in it changes: the world (the menus' scenery, a player
+/// who stands still), or the whole screen with its interface. Once two frames in a row would look alike, the world
+/// is drawn into the texture (or the screen copied from the window) and every frame after shows the texture until
+/// something moves, flickers or switches.
 /// </summary>
 /// <param name="stretched">Drawn smaller than the window and stretched up to it.</param>
 /// <param name="opaque">
