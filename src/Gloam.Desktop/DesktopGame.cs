@@ -280,7 +280,10 @@ public sealed class DesktopGame : IDisposable
             if (look == null) still.Forget();
             Raylib.ClearBackground(sky);
             DrawScreen(map, cam != null, focus);
-            if (look is { } steady && still.Steady(steady) && (cam == null || renderer.ShowsStill)) still.KeepWindow(steady, width, height);
+            // The copy is taken pixel for pixel from the window's picture: where the driver's picture is not the
+            // window's size (a high-density display), the screen is simply drawn every frame.
+            bool pixelForPixel = Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+            if (look is { } steady && still.Steady(steady) && pixelForPixel && (cam == null || renderer.ShowsStill)) still.KeepWindow(steady, width, height);
         }
         if (last && options.Screenshot != null) GameWindow.SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
