@@ -131,11 +131,20 @@ public sealed unsafe class LightingShader : IDisposable
 
         void main()
         {
-            vec4 texel = TEX(texture0, fragTexCoord);
+            // One value of noise per pixel, fixed on the screen. It chooses between the two sizes of the pattern
+            // nearest the pixel's, as often as blending them would weigh each (the patterns are filtered within
+            // one size, half the texture work of blending two, and the noise hides where one size gives way to
+            // the next); and at the end it breaks the banding of dark gradients.
+            float grain = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            vec4 texel = TEX(texture0, fragTexCoord, grain - 0.5);
             vec4 tint = colDiffuse * fragColor;
             // Colours are given as they look; light adds up in linear terms and goes back at the end.
             vec3 albedo = texel.rgb * tint.rgb;
             albedo *= albedo; // gamma 2, near enough to the screen's 2.2 and much cheaper
+            // The way to the eye and its length from one inverse square root: the shine takes the one, the fog the other.
+            vec3 eyeward = viewPos - fragPosition;
+            float eyeDistance2 = dot(eyeward, eyeward);
+            float inverseDistance = inversesqrt(max(eyeDistance2, 1e-8));
             vec3 colour;
             if (tint.a < 0.5)
             {
@@ -153,28 +162,29 @@ public sealed unsafe class LightingShader : IDisposable
         #endif
         #if LIGHTS > 0
                 vec3 n = normalize(fragNormal);
-                vec3 toEye = normalize(viewPos - fragPosition);
+                vec3 toEye = eyeward * inverseDistance;
                 for (int i = 0; i < LIGHTS; i++)
                 {
                     vec3 toLight;
                     vec4 cr = lightColorRange[i];
                     float amount = share(lightPosKind[i], lightDirCone[i], cr.a, fragPosition, n, toLight);
-                    float shine = max(dot(n, normalize(toLight + toEye)), 0.0);
-                    shine *= shine; shine *= shine; shine *= shine; shine *= shine;
+                    // Blinn's half-way vector left unnormalised: its squared length divides the squared cosine.
+                    vec3 halfway = toLight + toEye;
+                    float facing = max(dot(n, halfway), 0.0);
+                    float shine = facing * facing / max(dot(halfway, halfway), 1e-8);
+                    shine *= shine; shine *= shine; shine *= shine;
                     light += cr.rgb * (amount * (1.0 + 0.12 * shine));
                 }
         #endif
                 colour = albedo * light;
             }
-            float dist = length(viewPos - fragPosition);
-            float fog = clamp(exp(-fogDensity * dist), 0.0, 1.0);
+            // Unclamped: the density is never below 0 (SetFrame), so the fog never exceeds 1.
+            float fog = exp(-fogDensity * eyeDistance2 * inverseDistance);
             colour = sqrt(max(mix(fogColor * fogColor, colour, fog), vec3(0.0)));
         #ifdef BRIGHTNESS
             // The player's brightness, in its own variant: the renderer runs a branch on a uniform anyway.
             colour = pow(colour, vec3(1.0 / gamma));
         #endif
-            // A little noise breaks the banding of dark gradients.
-            float grain = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             colour += (grain - 0.5) / 255.0;
             FRAG_COLOR = vec4(colour, 1.0);
         }
