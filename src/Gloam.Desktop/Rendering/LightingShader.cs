@@ -131,12 +131,7 @@ public sealed unsafe class LightingShader : IDisposable
 
         void main()
         {
-            // One value of noise per pixel, fixed on the screen. It chooses between the two sizes of the pattern
-            // nearest the pixel's, as often as blending them would weigh each (the patterns are filtered within
-            // one size, half the texture work of blending two, and the noise hides where one size gives way to
-            // the next); and at the end it breaks the banding of dark gradients.
-            float grain = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
-            vec4 texel = TEX(texture0, fragTexCoord, grain - 0.5);
+            vec4 texel = TEX(texture0, fragTexCoord);
             vec4 tint = colDiffuse * fragColor;
             // Colours are given as they look; light adds up in linear terms and goes back at the end.
             vec3 albedo = texel.rgb * tint.rgb;
@@ -185,6 +180,8 @@ public sealed unsafe class LightingShader : IDisposable
             // The player's brightness, in its own variant: the renderer runs a branch on a uniform anyway.
             colour = pow(colour, vec3(1.0 / gamma));
         #endif
+            // A little noise breaks the banding of dark gradients.
+            float grain = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             colour += (grain - 0.5) / 255.0;
             FRAG_COLOR = vec4(colour, 1.0);
         }

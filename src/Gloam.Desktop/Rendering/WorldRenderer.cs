@@ -114,9 +114,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             int levels = mipmaps ? MipChain.LevelCount(size, size) : 1;
             var image = new Image { Data = p, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
-            // Within one size of the pattern only (nearest mipmap, filtered between texels): the lighting shader
-            // blends sizes by dithering which it asks for, at half the cost of the card's own blend.
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
         }
