@@ -87,16 +87,53 @@ public static class LightMapLayout
         foreach (var chart in map.Charts)
         {
             var mesh = meshes[chart.Mesh];
-            for (int v = chart.FirstVertex; v < chart.FirstVertex + chart.VertexCount; v++)
-            {
-                var at = TexelOf(chart, mesh.Uvs[v]);
-                mesh.LightUvs[v] = new Vector2((chart.X + 0.5f + at.X) / map.Width, (chart.Y + 0.5f + at.Y) / map.Height);
-            }
+            for (int v = chart.FirstVertex; v < chart.FirstVertex + chart.VertexCount; v++) mesh.LightUvs[v] = LightUvOf(map, chart, mesh.Uvs[v]);
         }
         int pixels = map.Width * map.Height;
         if (map.Pixels.Length != pixels * 4) map.Pixels = new byte[pixels * 4];
         if (map.Sum.Length != pixels) map.Sum = new Vector3[pixels];
         map.Stale = true;
+    }
+
+    /// <summary>Where a point of a face, given by its texture coordinates, falls in the packed light map.</summary>
+    public static Vector2 LightUvOf(LightMap map, LightMap.Chart chart, Vector2 uv)
+    {
+        var at = TexelOf(chart, uv);
+        return new Vector2((chart.X + 0.5f + at.X) / map.Width, (chart.Y + 0.5f + at.Y) / map.Height);
+    }
+
+    /// <summary>
+    /// Places the vertices of a coarser copy of some faces in the charts the finer faces got: the faces among the
+    /// triangles from <paramref name="firstIndex"/> on take the charts from <paramref name="firstChart"/> on, in
+    /// order. A face's texture coordinates follow its true surface however finely it is cut, so a point of the copy
+    /// reads the light the finer face has there. False when the copy has not as many faces as there are charts.
+    /// </summary>
+    public static bool ShareCharts(LightMap map, int firstChart, int charts, MeshData copy, int firstIndex)
+    {
+        if (firstChart < 0 || firstChart + charts > map.Charts.Count) return false;
+        while (copy.LightUvs.Count < copy.VertexCount) copy.LightUvs.Add(Vector2.Zero);
+        // The faces are found as AddCharts finds them: a face ends where a triangle uses only vertices made after it.
+        int face = -1, firstVertex = 0, lastVertex = -1;
+        for (int t = firstIndex; t + 2 < copy.Indices.Count; t += 3)
+        {
+            int a = copy.Indices[t], b = copy.Indices[t + 1], c = copy.Indices[t + 2];
+            int low = Math.Min(a, Math.Min(b, c)), high = Math.Max(a, Math.Max(b, c));
+            if (face < 0 || low > lastVertex)
+            {
+                if (face >= 0) Place(map, map.Charts[firstChart + face], copy, firstVertex, lastVertex);
+                if (++face >= charts) return false;
+                firstVertex = low;
+            }
+            firstVertex = Math.Min(firstVertex, low);
+            lastVertex = Math.Max(lastVertex, high);
+        }
+        if (face >= 0) Place(map, map.Charts[firstChart + face], copy, firstVertex, lastVertex);
+        return face + 1 == charts;
+    }
+
+    static void Place(LightMap map, LightMap.Chart chart, MeshData mesh, int firstVertex, int lastVertex)
+    {
+        for (int v = firstVertex; v <= lastVertex; v++) mesh.LightUvs[v] = LightUvOf(map, chart, mesh.Uvs[v]);
     }
 
     /// <summary>Where a point of a face, given by its texture coordinates, falls in its chart: 0 at the first texel's centre.</summary>

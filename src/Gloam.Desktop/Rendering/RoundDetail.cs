@@ -21,15 +21,16 @@ public static class RoundDetail
     public const int MaxSegments = ShapeTessellator.RoundSegments;
 
     /// <summary>
-    /// The segments around a circle of this radius: even, so a sphere's rings meet at its equator and a wheel
-    /// looks the same from either side.
+    /// The segments around a circle of this radius, its chords within <paramref name="tolerance"/> of it: even, so a
+    /// sphere's rings meet at its equator and a wheel looks the same from either side.
     /// </summary>
-    public static int Segments(float radius)
+    public static int Segments(float radius, float tolerance = Tolerance)
     {
-        if (!(radius > Tolerance)) return MinSegments; // any chord of so small a circle stays within the tolerance; NaN too
+        if (!(tolerance > 0) || !float.IsFinite(tolerance)) tolerance = Tolerance;
+        if (!(radius > tolerance)) return MinSegments; // any chord of so small a circle stays within the tolerance; NaN too
         if (!float.IsFinite(radius)) return MaxSegments;
         // A chord over an angle of 2a strays r (1 - cos a) from the circle at its middle.
-        double half = Math.Acos(1 - Tolerance / (double)radius);
+        double half = Math.Acos(1 - tolerance / (double)radius);
         int n = (int)Math.Min(Math.Ceiling(Math.PI / half - 1e-9), MaxSegments);
         return Math.Clamp(n + (n & 1), MinSegments, MaxSegments);
     }
@@ -46,10 +47,10 @@ public static class RoundDetail
     /// cells are curved both ways, so the diagonal across one sinks twice as deep as its edges: it is cut as a circle
     /// of twice its radius would be.
     /// </summary>
-    public static int For(MeshKind kind, Vector3 size, Vector3 scale)
+    public static int For(MeshKind kind, Vector3 size, Vector3 scale, float tolerance = Tolerance)
     {
         var s = Vector3.Abs(scale);
-        if (kind == MeshKind.Sphere) return Segments(MathF.Abs(size.X) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
-        return Segments(MathF.Abs(size.X) * 0.5f * MathF.Max(s.X, s.Z));
+        if (kind == MeshKind.Sphere) return Segments(MathF.Abs(size.X) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), tolerance);
+        return Segments(MathF.Abs(size.X) * 0.5f * MathF.Max(s.X, s.Z), tolerance);
     }
 }

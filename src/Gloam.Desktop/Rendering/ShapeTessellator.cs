@@ -24,10 +24,11 @@ public static class ShapeTessellator
         float.IsFinite(cell) && cell > 0 && float.IsFinite(length) ? Math.Clamp((int)MathF.Ceiling(length / cell - 1e-3f), 1, MaxCuts) : 1;
 
     /// <summary>Vertices a shape needs, to check that a batch has room before adding it.</summary>
-    public static int VertexCount(MeshKind kind, Vector3 size, Vector3 scale, float cell)
+    /// <param name="tolerance">How far its round sides' chords may stray from the true surface (<see cref="RoundDetail"/>).</param>
+    public static int VertexCount(MeshKind kind, Vector3 size, Vector3 scale, float cell, float tolerance = RoundDetail.Tolerance)
     {
         var e = Vector3.Abs(size * scale);
-        int round = RoundDetail.For(kind, size, scale);
+        int round = RoundDetail.For(kind, size, scale, tolerance);
         int Grid(float a, float b) => (Cuts(a, cell) + 1) * (Cuts(b, cell) + 1);
         return kind switch
         {
@@ -44,7 +45,8 @@ public static class ShapeTessellator
         public static readonly Placement Identity = new(Vector3.Zero, Quaternion.Identity, Vector3.One);
     }
 
-    public static void Add(MeshData into, MeshKind kind, Vector3 size, Vector3 offset, float tiling, uint color, in Placement at, float cell = Uncut)
+    public static void Add(MeshData into, MeshKind kind, Vector3 size, Vector3 offset, float tiling, uint color, in Placement at,
+                           float cell = Uncut, float tolerance = RoundDetail.Tolerance)
     {
         var s = Vector3.Abs(at.Scale);
         var scaled = size * s;
@@ -55,9 +57,9 @@ public static class ShapeTessellator
             case MeshKind.Box: Box(into, scaled * 0.5f, centre, t, color, at, cell); break;
             case MeshKind.Plane: Plane(into, new Vector2(scaled.X, scaled.Z) * 0.5f, centre, t, color, at, cell); break;
             case MeshKind.Cylinder:
-                Cylinder(into, RoundDetail.For(kind, size, s), size.X * 0.5f * s.X, size.X * 0.5f * s.Z, scaled.Y * 0.5f, centre, t, color, at, cell);
+                Cylinder(into, RoundDetail.For(kind, size, s, tolerance), size.X * 0.5f * s.X, size.X * 0.5f * s.Z, scaled.Y * 0.5f, centre, t, color, at, cell);
                 break;
-            default: Sphere(into, RoundDetail.For(kind, size, s), size.X * 0.5f * s, centre, t, color, at); break;
+            default: Sphere(into, RoundDetail.For(kind, size, s, tolerance), size.X * 0.5f * s, centre, t, color, at); break;
         }
     }
 

@@ -19,12 +19,24 @@ public sealed class StaticBatches
         public int TransformVersion;
     }
 
+    /// <summary>A batch's pieces cut more coarsely, for drawing it from afar (<see cref="FarDetail"/>); lit by the batch's light map.</summary>
+    public sealed class FarCopy
+    {
+        /// <summary>How far its round sides' chords may stray from the true surface, in metres.</summary>
+        public required float Tolerance;
+        public readonly List<MeshData> Meshes = new();
+    }
+
     /// <summary>One patch and pattern: its pieces and the meshes built from them.</summary>
     public sealed class Batch
     {
         public required int Texture;
         internal readonly List<Piece> Pieces = new();
         public readonly List<MeshData> Built = new();
+        /// <summary>Coarser copies of <see cref="Built"/>, finest first; none when the batch has nothing round to spare.</summary>
+        public readonly List<FarCopy> Far = new();
+        /// <summary>What the depth pass lays down for the full detail (<see cref="OccluderBuilder"/>); empty when that is <see cref="Built"/> itself.</summary>
+        public readonly List<MeshData> Occluder = new();
         public bool Dirty = true;
         /// <summary>Bounds of what is shown, for culling and drawing near batches first.</summary>
         public Vector3 Min, Max;
@@ -41,6 +53,8 @@ public sealed class StaticBatches
     readonly Dictionary<(int Texture, int X, int Z), Batch> batches = new();
     readonly HashSet<MeshShape> placed = new(ReferenceEqualityComparer.Instance);
     readonly Stack<MeshData> spare = new();
+    readonly FarCopyBuilder farCopies = new();
+    readonly List<FarCopyBuilder.Shown> shown = new();
     int seenVersion = -1;
 
     /// <summary>Every batch; a struct enumerator, so walking them each frame allocates nothing.</summary>
@@ -96,6 +110,7 @@ public sealed class StaticBatches
         batch.Pieces.RemoveAll(p => p.Shape.IsAttached && p.Shape.Object.IsDestroyed);
         batch.LightMap.Charts.Clear();
         batch.LightMap.DropAllLamps();
+        shown.Clear();
         MeshData? current = null;
         foreach (var piece in batch.Pieces)
         {
@@ -115,9 +130,13 @@ public sealed class StaticBatches
             var at = new ShapeTessellator.Placement(o.Position, o.Rotation, scale);
             int firstIndex = current.Indices.Count;
             ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at);
+            int firstChart = batch.LightMap.Charts.Count;
             LightMapLayout.AddCharts(batch.LightMap, batch.Built.Count - 1, current, firstIndex);
+            shown.Add(new FarCopyBuilder.Shown(s, firstChart, batch.LightMap.Charts.Count - firstChart));
         }
         LightMapLayout.Pack(batch.LightMap, batch.Built);
+        farCopies.Build(batch, shown, spare);
+        OccluderBuilder.Build(batch, shown, spare);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var m in batch.Built)

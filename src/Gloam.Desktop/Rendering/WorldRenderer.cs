@@ -9,7 +9,8 @@ namespace Gloam.Desktop.Rendering;
 /// lighting shader fed the chosen lights, the ambient colour and the fog of the level every frame. Lights that
 /// hold still are baked into the static batches' light maps (<see cref="FixedLights"/>, <see cref="LightBaker"/>),
 /// so a static surface's pixel adds only the flashlight and the lights that move; a moving piece adds the lights
-/// that hold still at its vertices, its faces cut into cells of <see cref="MovingCell"/>.
+/// that hold still at its vertices, its faces cut into cells of <see cref="MovingCell"/>. A far batch is drawn from
+/// a coarser copy of itself where the finer cuts would be lost within a pixel (<see cref="FarDetail"/>).
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -34,7 +35,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Texture2D grime;
     readonly Material[] materials;
     readonly StaticBatches batches = new();
-    readonly Dictionary<StaticBatches.Batch, (int Generation, int LightVersion, List<Mesh> Meshes, Texture2D LightMap)> uploaded = new(ReferenceEqualityComparer.Instance);
+    /// <summary>
+    /// Each batch on the card: its full detail first, then its far copies (<see cref="FarDetail"/>); what the depth
+    /// pass lays down for the full detail (<see cref="OccluderBuilder"/>; the full detail itself when empty); its light map.
+    /// </summary>
+    readonly Dictionary<StaticBatches.Batch, (int Generation, int LightVersion, List<Mesh>[] Levels, List<Mesh> Occluder, Texture2D LightMap)> uploaded = new(ReferenceEqualityComparer.Instance);
     readonly FixedLights fixedLights = new();
     readonly LightBaker baker = new();
     readonly LightMapComposer composer = new();
@@ -51,7 +56,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     Mesh[] pieceMeshes = new Mesh[64];
     /// <summary>Each piece in view's bounds, by its place in the index, found once while sorting.</summary>
     (Vector3 Min, Vector3 Max)[] pieceBounds = new (Vector3, Vector3)[64];
-    readonly List<(float Distance, StaticBatches.Batch Batch)> drawOrder = new();
+    /// <summary>This frame's batches in view, nearest first: the square of their nearest point's distance and the detail each is drawn at.</summary>
+    readonly List<(float Distance, StaticBatches.Batch Batch, int Level)> drawOrder = new();
 
     readonly record struct ShapeKey(MeshKind Kind, Vector3 Size, Vector3 Offset, float Tiling);
 
@@ -102,6 +108,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The player's brightness, a gamma on the lit colour (see <see cref="Gamma"/>).</summary>
     public float Brightness { get; set; } = 1f;
     public int StaticDrawCalls { get; private set; }
+    /// <summary>Triangles of the static batches sent to the card this frame, the depth pass's included.</summary>
+    public int StaticTriangles { get; private set; }
     public int DynamicDrawCalls { get; private set; }
     /// <summary>Lights shining on the view this frame.</summary>
     public int LightsUsed => lights.Count;
@@ -123,7 +131,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>A new level: its batches are built from scratch.</summary>
     public void Reset()
     {
-        foreach (var (_, entry) in uploaded) Unload(entry.Meshes, entry.LightMap);
+        foreach (var (_, entry) in uploaded) Unload(entry);
         uploaded.Clear();
         batches.Clear();
         fixedLights.Clear();
@@ -164,14 +172,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         var sky = Sky(env.SkyColor, Brightness);
         if (still.Steady(look)) DrawInto(still, look, windowWidth, windowHeight, sky, env, eye, view, projection, index);
         else if (width != windowWidth || height != windowHeight) DrawInto(scaled, look, width, height, sky, env, eye, view, projection, index);
-        else DrawWorld(env, eye, view, projection, index);
+        else DrawWorld(env, eye, view, projection, index, windowHeight);
     }
 
     void DrawInto(StillFrame target, long look, int width, int height, Color sky, LevelEnvironment env, Vector3 eye,
                   Matrix4x4 view, Matrix4x4 projection, SceneIndex index)
     {
         target.Begin(width, height, sky);
-        DrawWorld(env, eye, view, projection, index);
+        DrawWorld(env, eye, view, projection, index, height);
         target.End(look);
         target.Show(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -205,7 +213,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         return h.ToHashCode() ^ ((long)dynamic.Count << 32);
     }
 
-    void DrawWorld(LevelEnvironment env, Vector3 eye, Matrix4x4 view, Matrix4x4 projection, SceneIndex index)
+    /// <param name="height">The height in pixels of the picture drawn, which decides how coarse a far batch may be.</param>
+    void DrawWorld(LevelEnvironment env, Vector3 eye, Matrix4x4 view, Matrix4x4 projection, SceneIndex index, int height)
     {
         frame = frame == int.MaxValue ? 1 : frame + 1;
         frameEye = eye;
@@ -218,18 +227,22 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         var frustum = new Frustum(view * projection);
         StaticDrawCalls = 0;
+        StaticTriangles = 0;
         var identity = ViewMath.ForCard(Matrix4x4.Identity);
+        float pixelAngle = FarDetail.PixelAngle(projection, height);
         // Near batches first, so the depth test spares the shading of what they hide.
         drawOrder.Clear();
-        foreach (var batch in uploaded.Keys)
+        foreach (var (batch, entry) in uploaded)
         {
             if (batch.Min.X > batch.Max.X || !frustum.MayContain(batch.Min, batch.Max)) continue;
             var nearest = Vector3.Clamp(eye, batch.Min, batch.Max);
-            drawOrder.Add((Vector3.DistanceSquared(nearest, eye), batch));
+            float distance = Vector3.DistanceSquared(nearest, eye);
+            int level = Math.Min(FarDetail.Pick(batch.Far, MathF.Sqrt(distance), pixelAngle), entry.Levels.Length - 1);
+            drawOrder.Add((distance, batch, level));
         }
         drawOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         DrawDepth(identity);
-        foreach (var (_, batch) in drawOrder)
+        foreach (var (_, batch, level) in drawOrder)
         {
             var perPixel = lights.ForUnbaked(batch.Min, batch.Max);
             var baked = ShaderFor(baked: true, perPixel.Length);
@@ -239,10 +252,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             material.Maps[(int)MaterialMapIndex.Metalness].Texture = entry.LightMap;
             baked.SetLights(perPixel);
-            foreach (var mesh in entry.Meshes)
+            foreach (var mesh in entry.Levels[level])
             {
                 Raylib.DrawMesh(mesh, material, identity);
                 StaticDrawCalls++;
+                StaticTriangles += mesh.TriangleCount;
             }
         }
 
@@ -335,19 +349,27 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// Lays down the depth of the static batches near the eye before anything is lit, so the lit pass shades only
-    /// what is in front: far batches are left out, their few pixels not worth drawing their shapes twice.
+    /// what is in front: far batches are left out, their few pixels not worth drawing their shapes twice, and round
+    /// pieces are laid down coarsely cut and drawn in (<see cref="OccluderBuilder"/>).
     /// </summary>
     void DrawDepth(Matrix4x4 identity)
     {
         if (!depthShader.Works) return;
         float reach = DepthReach * DepthReach;
         Rlgl.ColorMask(false, false, false, false);
-        foreach (var (distance, batch) in drawOrder)
+        foreach (var (distance, batch, level) in drawOrder)
         {
             if (distance > reach) break;
             var material = materials[batch.Texture];
             material.Shader = depthShader.Shader;
-            foreach (var mesh in uploaded[batch].Meshes) Raylib.DrawMesh(mesh, material, identity);
+            // The full detail's occluder lies inside it; a far copy's depths are met only by the copy itself.
+            var entry = uploaded[batch];
+            var meshes = level == 0 && entry.Occluder.Count > 0 ? entry.Occluder : entry.Levels[level];
+            foreach (var mesh in meshes)
+            {
+                Raylib.DrawMesh(mesh, material, identity);
+                StaticTriangles += mesh.TriangleCount;
+            }
         }
         Rlgl.ColorMask(true, true, true, true);
     }
@@ -369,14 +391,14 @@ public sealed unsafe class WorldRenderer : IDisposable
                 if (entry.LightVersion == map.Version) continue;
                 // Only the light changed: the shapes stay on the card, the rows of texels composed again go.
                 SendRows(entry.LightMap, map);
-                uploaded[batch] = (batch.Generation, map.Version, entry.Meshes, entry.LightMap);
+                uploaded[batch] = entry with { LightVersion = map.Version };
                 continue;
             }
-            if (known) Unload(entry.Meshes, entry.LightMap);
-            var meshes = new List<Mesh>(batch.Built.Count);
-            foreach (var data in batch.Built)
-                if (!data.IsEmpty) meshes.Add(GpuMesh.Upload(data));
-            uploaded[batch] = (batch.Generation, map.Version, meshes, LightMapTexture(map));
+            if (known) Unload(entry);
+            var levels = new List<Mesh>[1 + batch.Far.Count];
+            levels[0] = Upload(batch.Built);
+            for (int k = 0; k < batch.Far.Count; k++) levels[k + 1] = Upload(batch.Far[k].Meshes);
+            uploaded[batch] = (batch.Generation, map.Version, levels, Upload(batch.Occluder), LightMapTexture(map));
             map.ChangedRows.Clear();
         }
     }
@@ -394,10 +416,20 @@ public sealed unsafe class WorldRenderer : IDisposable
         map.ChangedRows.Clear();
     }
 
-    static void Unload(List<Mesh> meshes, Texture2D lightMap)
+    static List<Mesh> Upload(List<MeshData> built)
     {
-        foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
-        if (lightMap.Id != 0) Raylib.UnloadTexture(lightMap);
+        var meshes = new List<Mesh>(built.Count);
+        foreach (var data in built)
+            if (!data.IsEmpty) meshes.Add(GpuMesh.Upload(data));
+        return meshes;
+    }
+
+    static void Unload((int, int, List<Mesh>[] Levels, List<Mesh> Occluder, Texture2D LightMap) entry)
+    {
+        foreach (var meshes in entry.Levels)
+            foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
+        foreach (var mesh in entry.Occluder) Raylib.UnloadMesh(mesh);
+        if (entry.LightMap.Id != 0) Raylib.UnloadTexture(entry.LightMap);
     }
 
     /// <summary>A batch's light map on the card: filtered between texels, never repeated, no smaller levels.</summary>

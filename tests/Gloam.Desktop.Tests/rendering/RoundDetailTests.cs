@@ -24,6 +24,30 @@ public class RoundDetailTests
     }
 
     [Theory]
+    [InlineData(0.2f, 0.02f)]
+    [InlineData(1.5f, 0.02f)]
+    [InlineData(1.5f, 0.05f)]
+    [InlineData(2.3f, 0.12f)]
+    [InlineData(30f, 0.3f)]
+    [InlineData(0.3f, 0.3f)]   // coarser than the circle is wide: the floor
+    public void A_coarser_tolerance_takes_as_few_segments_as_keep_within_it(float radius, float tolerance)
+    {
+        int n = RoundDetail.Segments(radius, tolerance);
+        Assert.InRange(n, RoundDetail.MinSegments, RoundDetail.Segments(radius));
+        Assert.Equal(0, n % 2);
+        if (n < RoundDetail.MaxSegments) Assert.True(RoundDetail.Gap(radius, n) <= tolerance);
+        if (n > RoundDetail.MinSegments) Assert.True(RoundDetail.Gap(radius, n - 2) > tolerance);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_broken_tolerance_is_taken_as_the_usual_one(float tolerance) =>
+        Assert.Equal(RoundDetail.Segments(0.2f), RoundDetail.Segments(0.2f, tolerance));
+
+    [Theory]
     [InlineData(0f, RoundDetail.MinSegments)]
     [InlineData(0.001f, RoundDetail.MinSegments)]
     [InlineData(-3f, RoundDetail.MinSegments)]
