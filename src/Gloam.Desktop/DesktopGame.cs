@@ -45,6 +45,8 @@ public sealed class DesktopGame : IDisposable
     DevNotes devNotes = null!;
     Vector2 lastMouse;
     WorldRenderer renderer = null!;
+    /// <summary>The whole screen as last drawn, kept while it would look the same.</summary>
+    readonly StillFrame still = new(opaque: true);
     UiFonts fonts = null!;
     TextPainter text = null!;
     WidgetLayer widgets = null!;
@@ -196,7 +198,7 @@ public sealed class DesktopGame : IDisposable
             double seconds = (clock.ElapsedTicks - measuredFrom) / (double)Stopwatch.Frequency;
             Console.WriteLine($"drew {frame - 11} frames of {engine.Scene.Name} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s: " +
                               $"{(frame - 11) / seconds:0.0} frames per second ({renderer.StaticDrawCalls} static and {renderer.DynamicDrawCalls} moving draw calls, " +
-                              $"{renderer.LightsUsed} lights{(options.Uncapped ? ", uncapped" : "")})");
+                              $"{renderer.LightsUsed} lights, {FramesKept} frames shown as kept{(options.Uncapped ? ", uncapped" : "")})");
             if (allocation is { Started: true }) Console.WriteLine(allocation.Report());
         }
         return 0;
@@ -206,6 +208,7 @@ public sealed class DesktopGame : IDisposable
     {
         index.Reset(scene);
         renderer.Reset();
+        still.Forget();
         widgets.Reset();
         pointerInput.Reset();
         audio.Reset();
@@ -255,22 +258,57 @@ public sealed class DesktopGame : IDisposable
         audio.Update(engine, index);
         renderer.Brightness = settings.Brightness;
 
-        Raylib.BeginDrawing();
-        var sky = engine.Scene.Environment.SkyColor;
-        Raylib.ClearBackground(new Color(Shade(sky.X), Shade(sky.Y), Shade(sky.Z), (byte)255));
         var cam = engine.Scene.MainCamera;
-        if (cam != null)
-            renderer.Draw(engine.Scene, index, cam, Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight()), WorldScale());
-        widgets.Draw(map, pointerInput, (script?.MenuFocus ?? menuFocus).Focused);
-        useButton.Draw(map, text);
-        captionLayer.Draw(map, captions, settings.CaptionSize);
-        if (liveReload != null) devNotes.Draw(map, liveReload.Problems);
-        overlay.Draw(map, settings);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        long? world = cam != null ? renderer.Prepare(engine.Scene, index, cam, width / (float)Math.Max(1, height), WorldScale()) : null;
+        var skyColor = engine.Scene.Environment.SkyColor;
+        var sky = new Color(Shade(skyColor.X), Shade(skyColor.Y), Shade(skyColor.Z), (byte)255);
+        var focus = (script?.MenuFocus ?? menuFocus).Focused;
+
+        Raylib.BeginDrawing();
+        // A screen that would look as it did is not drawn again: once two frames in a row look alike, the second is
+        // kept as the window shows it, and the frames after show it until anything on screen changes. The world
+        // must show its own kept picture by then, so that the frames after show exactly what was kept.
+        long? look = ScreenDigest(map, world, sky, focus);
+        if (look is { } same && still.Shows(same, width, height))
+        {
+            still.Show(width, height);
+            FramesKept++;
+        }
+        else
+        {
+            if (look == null) still.Forget();
+            Raylib.ClearBackground(sky);
+            DrawScreen(map, cam != null, focus);
+            // The copy is taken pixel for pixel from the window's picture: where the driver's picture is not the
+            // window's size (a high-density display), the screen is simply drawn every frame.
+            bool pixelForPixel = Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+            if (look is { } steady && still.Steady(steady) && pixelForPixel && (cam == null || renderer.ShowsStill)) still.KeepWindow(steady, width, height);
+        }
         if (last && options.Screenshot != null) GameWindow.SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
     }
 
-    /// <summary>A colour channel of the sky, through the player's brightness like the world drawn over it.</summary>
+    /// <summary>
+    /// The screen's digest this frame; none while the settings are open over the game (their rows light as the
+    /// pointer passes, and they are soon closed again), so they are always drawn.
+    /// </summary>
+    long? ScreenDigest(ScreenMapping map, long? world, Color sky, ScreenWidget? focus) =>
+        overlay.Open ? null : ScreenLook.Of(map, sky, world, pointerInput, focus, useButton, captions, settings.CaptionSize, liveReload?.Problems);
+
+    void DrawScreen(ScreenMapping map, bool world, ScreenWidget? focus)
+    {
+        if (world) renderer.Draw();
+        widgets.Draw(map, pointerInput, focus);
+        useButton.Draw(map, text);
+        captionLayer.Draw(map, captions, settings.CaptionSize);
+        if (liveReload != null) devNotes.Draw(map, liveReload.Problems);
+        overlay.Draw(map, settings);
+    }
+
+    /// <summary>Frames shown from the kept screen, for the timed runs' report.</summary>
+    int FramesKept { get; set; }
+
     /// <summary>
     /// The render scale for this frame. Timed runs keep the full size on Auto, so screenshots and measurements
     /// show the game's own look, unless the settings file names a size.
@@ -282,6 +320,7 @@ public sealed class DesktopGame : IDisposable
         return autoScale.Update(Raylib.GetFrameTime(), window.FrameBudget(settings));
     }
 
+    /// <summary>A colour channel of the sky, through the player's brightness like the world drawn over it.</summary>
     byte Shade(float channel) => (byte)(Gamma.Apply(channel, settings.Brightness) * 255);
 
     /// <summary>
@@ -353,6 +392,7 @@ public sealed class DesktopGame : IDisposable
         widgets?.Dispose();
         fonts?.Dispose();
         renderer?.Dispose();
+        still.Dispose();
         window.Close();
     }
 }

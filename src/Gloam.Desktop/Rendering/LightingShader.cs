@@ -136,6 +136,10 @@ public sealed unsafe class LightingShader : IDisposable
             // Colours are given as they look; light adds up in linear terms and goes back at the end.
             vec3 albedo = texel.rgb * tint.rgb;
             albedo *= albedo; // gamma 2, near enough to the screen's 2.2 and much cheaper
+            // The way to the eye and its length from one inverse square root: the shine takes the one, the fog the other.
+            vec3 eyeward = viewPos - fragPosition;
+            float eyeDistance2 = dot(eyeward, eyeward);
+            float inverseDistance = inversesqrt(max(eyeDistance2, 1e-8));
             vec3 colour;
             if (tint.a < 0.5)
             {
@@ -153,21 +157,24 @@ public sealed unsafe class LightingShader : IDisposable
         #endif
         #if LIGHTS > 0
                 vec3 n = normalize(fragNormal);
-                vec3 toEye = normalize(viewPos - fragPosition);
+                vec3 toEye = eyeward * inverseDistance;
                 for (int i = 0; i < LIGHTS; i++)
                 {
                     vec3 toLight;
                     vec4 cr = lightColorRange[i];
                     float amount = share(lightPosKind[i], lightDirCone[i], cr.a, fragPosition, n, toLight);
-                    float shine = max(dot(n, normalize(toLight + toEye)), 0.0);
-                    shine *= shine; shine *= shine; shine *= shine; shine *= shine;
+                    // Blinn's half-way vector left unnormalised: its squared length divides the squared cosine.
+                    vec3 halfway = toLight + toEye;
+                    float facing = max(dot(n, halfway), 0.0);
+                    float shine = facing * facing / max(dot(halfway, halfway), 1e-8);
+                    shine *= shine; shine *= shine; shine *= shine;
                     light += cr.rgb * (amount * (1.0 + 0.12 * shine));
                 }
         #endif
                 colour = albedo * light;
             }
-            float dist = length(viewPos - fragPosition);
-            float fog = clamp(exp(-fogDensity * dist), 0.0, 1.0);
+            // Unclamped: the density is never below 0 (SetFrame), so the fog never exceeds 1.
+            float fog = exp(-fogDensity * eyeDistance2 * inverseDistance);
             colour = sqrt(max(mix(fogColor * fogColor, colour, fog), vec3(0.0)));
         #ifdef BRIGHTNESS
             // The player's brightness, in its own variant: the renderer runs a branch on a uniform anyway.

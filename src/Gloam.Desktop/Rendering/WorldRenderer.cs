@@ -136,6 +136,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         batches.Clear();
         fixedLights.Clear();
         still.Forget();
+        prepared = null;
         ClearShapeCache();
     }
 
@@ -145,8 +146,19 @@ public sealed unsafe class WorldRenderer : IDisposable
         shapeCache.Clear();
     }
 
+    /// <summary>This frame's world as <see cref="Prepare"/> found it, for <see cref="Draw"/> to draw.</summary>
+    readonly record struct Prepared(long Look, LevelEnvironment Env, SceneIndex Index, Vector3 Eye, Matrix4x4 View, Matrix4x4 Projection,
+                                    int WindowWidth, int WindowHeight, int Width, int Height);
+
+    Prepared? prepared;
+
+    /// <summary>
+    /// Brings the world up to this frame (batches, light maps, the lights in reach) and works out its look, drawing
+    /// nothing yet, so the screen can tell whether anything in view changed before it draws; <see cref="Draw"/> draws it.
+    /// </summary>
     /// <param name="renderScale">The world's size against the window's (at most 1); widgets are drawn apart at full size.</param>
-    public void Draw(Scene scene, SceneIndex index, CameraView camera, float aspect, float renderScale = 1f)
+    /// <returns>A digest of everything that decides the world's picture this frame.</returns>
+    public long Prepare(Scene scene, SceneIndex index, CameraView camera, float aspect, float renderScale = 1f)
     {
         var env = scene.Environment;
         var eyeObj = camera.Object;
@@ -167,6 +179,19 @@ public sealed unsafe class WorldRenderer : IDisposable
         float s = float.IsFinite(renderScale) ? Math.Clamp(renderScale, 0.25f, 1f) : 1f;
         int width = Math.Max(1, (int)MathF.Round(windowWidth * s)), height = Math.Max(1, (int)MathF.Round(windowHeight * s));
         long look = Look(env, camera, aspect, index);
+        prepared = new Prepared(look, env, index, eye, view, projection, windowWidth, windowHeight, width, height);
+        return look;
+    }
+
+    /// <summary>Whether the prepared world is shown from its kept picture, so drawing it begins no texture mode of its own.</summary>
+    public bool ShowsStill => prepared is { } p && still.Shows(p.Look, p.WindowWidth, p.WindowHeight);
+
+    /// <summary>Draws the world as <see cref="Prepare"/> last found it.</summary>
+    public void Draw()
+    {
+        if (prepared is not { } p) return;
+        var (look, env, index, eye, view, projection) = (p.Look, p.Env, p.Index, p.Eye, p.View, p.Projection);
+        int windowWidth = p.WindowWidth, windowHeight = p.WindowHeight, width = p.Width, height = p.Height;
         // A view that holds still is drawn once at full size and kept: the scale only spares the frames that move.
         if (still.Shows(look, windowWidth, windowHeight)) { still.Show(windowWidth, windowHeight); return; }
         var sky = Sky(env.SkyColor, Brightness);

@@ -8,6 +8,13 @@ public sealed class DevNotes(TextPainter text)
 {
     const int MaxLines = 12;
 
+    /// <summary>Adds to the screen's digest what <see cref="Draw"/> reads: the problems it lists and how many there are.</summary>
+    public static void AddLook(ref HashCode look, IReadOnlyList<string> problems)
+    {
+        look.Add(problems.Count);
+        for (int i = 0; i < Math.Min(problems.Count, MaxLines); i++) look.Add(problems[i]);
+    }
+
     public void Draw(ScreenMapping map, IReadOnlyList<string> problems)
     {
         if (problems.Count == 0) return;

@@ -33,6 +33,13 @@ public sealed class UseButton
         Held |= Visible && touch;
     }
 
+    /// <summary>Adds to the screen's digest what <see cref="Draw"/> reads: whether the button shows, and whether it is lit.</summary>
+    public void AddLook(ref HashCode look)
+    {
+        look.Add(Visible);
+        if (Visible) { look.Add(Held); look.Add(Hovered); }
+    }
+
     public void Draw(ScreenMapping map, TextPainter text)
     {
         if (!Visible) return;

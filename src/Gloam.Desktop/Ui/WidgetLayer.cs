@@ -25,6 +25,44 @@ public sealed class WidgetLayer : IDisposable
 
     public void Reset() => text.Reset();
 
+    // ---------------- the look ----------------
+
+    /// <summary>
+    /// Adds to the screen's digest exactly what <see cref="Draw"/> reads of each widget it draws, in its order, so
+    /// a screen kept while its digest holds shows every change: a letter typed, a hover, a slider moved, a dialog closed.
+    /// </summary>
+    public static void AddLook(ref HashCode look, ScreenMapping map, WidgetInput input, ScreenWidget? focused)
+    {
+        var order = input.Order;
+        look.Add(order.Count);
+        for (int i = 0; i < order.Count; i++)
+        {
+            var w = order[i];
+            if (!w.IsShown) continue;
+            look.Add(i);
+            look.Add(map.RectOf(w));
+            look.Add(w == focused);
+            switch (w)
+            {
+                case TextLabel l:
+                    look.Add(l.text); look.Add(l.fontSize); look.Add((int)l.align); look.Add(l.color); look.Add(l.backdrop);
+                    break;
+                case ScreenButton b:
+                    look.Add(b.interactable); look.Add(Lit(b, input, focused)); look.Add(Pressed(b, input, focused));
+                    look.Add(b.color); look.Add(b.caption); look.Add(b.fontSize);
+                    break;
+                case ScreenImage img:
+                    look.Add(img.IsVisible);
+                    if (img.IsVisible) { look.Add(img.picture); look.Add(img.color); look.Add(img.opacity); }
+                    break;
+                case ValueSlider s:
+                    look.Add(s.Value); look.Add(s.minValue); look.Add(s.maxValue); look.Add(Hot(s, input, focused));
+                    look.Add(s.color); look.Add(s.caption);
+                    break;
+            }
+        }
+    }
+
     // ---------------- drawing ----------------
 
     /// <summary>Draws the widgets in the order the pointer sees them, lit as it touches them.</summary>
@@ -61,11 +99,21 @@ public sealed class WidgetLayer : IDisposable
     void DrawLabel(TextLabel l, PixelRect r, float scale) =>
         text.DrawText(text.Fonts.Serif, l.text, r, l.fontSize * scale, l.align, Rgb(l.color), l.backdrop, scale);
 
+    /// <summary>A button is lit under the pointer while it can be used; while the keys are in use, only the focus lights.</summary>
+    static bool Lit(ScreenButton b, WidgetInput input, ScreenWidget? focused) =>
+        b.interactable && (focused != null ? focused == b : input.Hovered == b);
+
+    static bool Pressed(ScreenButton b, WidgetInput input, ScreenWidget? focused) => Lit(b, input, focused) && input.Armed == b;
+
+    /// <summary>A slider's knob grows under the pointer, while dragged, or focused.</summary>
+    static bool Hot(ValueSlider s, WidgetInput input, ScreenWidget? focused) =>
+        focused != null ? focused == s : input.Hovered == s || input.Dragging == s;
+
     void DrawButton(ScreenButton b, PixelRect r, float scale)
     {
         bool live = b.interactable;
-        bool hover = live && (focused != null ? focused == b : pointer.Hovered == b); // keys in use: only the focus lights
-        bool pressed = hover && pointer.Armed == b;
+        bool hover = Lit(b, pointer, focused);
+        bool pressed = Pressed(b, pointer, focused);
         var fill = b.color;
         if (!live) { float g = (fill.X + fill.Y + fill.Z) / 3; fill = new Vector3(g, g, g) * 0.8f; }
         else if (pressed) fill *= 0.75f;
@@ -84,7 +132,7 @@ public sealed class WidgetLayer : IDisposable
         var track = WidgetInput.SliderTrack(r);
         float span = s.maxValue - s.minValue;
         float t = span == 0 ? 0 : Math.Clamp((s.Value - s.minValue) / span, 0, 1);
-        bool hot = focused != null ? focused == s : pointer.Hovered == s || pointer.Dragging == s;
+        bool hot = Hot(s, pointer, focused);
         Raylib.DrawRectangleRounded(Rect(track), 1f, 6, new Color(20, 18, 18, 200));
         Raylib.DrawRectangleRounded(new Rectangle(track.X, track.Y, track.Width * t, track.Height), 1f, 6, Rgb(s.color, 0.95f));
         float knob = track.Height * (hot ? 1.6f : 1.35f);

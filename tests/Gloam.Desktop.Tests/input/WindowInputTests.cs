@@ -63,6 +63,38 @@ public class WindowInputTests(ITestOutputHelper output)
         Assert.Equal(new ControlBindings().KeyboardFor(PlayerAction.Fire), settings.Bindings.KeyboardFor(PlayerAction.Fire));
     }
 
+    [SkippableFact]
+    public void A_button_under_the_pointer_lights_up_on_a_kept_screen()
+    {
+        RequireXdotool("the pointer over a kept screen");
+        // The menu has held still for a second and more when the pointer comes to rest on the notice's Close button;
+        // the screenshot is taken seconds later. Without that last move, the pointer rests in a corner.
+        const string corner = "xdotool mousemove --window \"$window\" 5 5\nsleep 1\n";
+        var rested = Shot(corner);
+        var hovered = Shot(corner + "xdotool mousemove --window \"$window\" 640 515\n");
+
+        // The Close button's face, inside its rim: lit under the pointer.
+        double Face(PngImage png)
+        {
+            double sum = 0;
+            for (int y = 500; y < 530; y++)
+                for (int x = 520; x < 760; x++) sum += png.Luminance(x, y);
+            return sum / (30 * 240);
+        }
+        Assert.True(Face(hovered) > Face(rested) + 3, $"the hovered button is no lighter: {Face(hovered):0.0} against {Face(rested):0.0}");
+    }
+
+    PngImage Shot(string send)
+    {
+        var home = Directory.CreateTempSubdirectory("gloam-hover-").FullName;
+        var shot = Path.Combine(home, "shot.png");
+        var run = GameProcess.RunScriptInWindow(home, StartMainMenu($"--frames 420 --screenshot {shot}") + send + Finish);
+        output.WriteLine(run.Output);
+        output.WriteLine(run.Errors);
+        Assert.True(run.ExitCode == 0, $"the game exited with {run.ExitCode}:\n{run.Errors}");
+        return PngImage.Read(shot);
+    }
+
     /// <summary>
     /// Starts the game on the main menu and waits until the menu has run its first frames: its window is there and
     /// the main menu's creation has written its line, so keys and clicks sent next are not lost to the loading.
