@@ -8,7 +8,7 @@ namespace Gloam.Desktop.Rendering;
 /// A tolerance that would spare less than <see cref="LeastSaving"/> of the vertices of the copy before it makes no
 /// copy: it would cost its build and its room on the card for next to nothing.
 /// </summary>
-public sealed class FarCopyBuilder
+public static class FarCopyBuilder
 {
     /// <summary>A shown piece of the batch and the charts its faces got in the full detail.</summary>
     public readonly record struct Shown(MeshShape Shape, int FirstChart, int Charts);
@@ -16,10 +16,9 @@ public sealed class FarCopyBuilder
     public const float LeastSaving = 0.1f;
 
     /// <param name="spare">Meshes to reuse, and where the old copies' meshes go.</param>
-    public void Build(StaticBatches.Batch batch, IReadOnlyList<Shown> pieces, Stack<MeshData> spare)
+    public static void Build(StaticBatches.Batch batch, IReadOnlyList<Shown> pieces, Stack<MeshData> spare)
     {
-        foreach (var copy in batch.Far)
-            foreach (var m in copy.Meshes) { m.Clear(); spare.Push(m); }
+        foreach (var copy in batch.Far) StaticBatches.Recycle(copy.Meshes, spare);
         batch.Far.Clear();
         int previous = VertexCount(pieces, RoundDetail.Tolerance);
         foreach (float tolerance in FarDetail.Tolerances)
@@ -29,7 +28,7 @@ public sealed class FarCopyBuilder
             var copy = new StaticBatches.FarCopy { Tolerance = tolerance };
             if (!Cut(batch.LightMap, pieces, tolerance, copy, spare))
             {
-                foreach (var m in copy.Meshes) { m.Clear(); spare.Push(m); }
+                StaticBatches.Recycle(copy.Meshes, spare);
                 return; // a shape the charts cannot be matched to: the batch keeps what it has
             }
             batch.Far.Add(copy);
@@ -53,21 +52,12 @@ public sealed class FarCopyBuilder
             var o = s.Object;
             var scale = o.LossyScale;
             int need = ShapeTessellator.VertexCount(s.mesh, s.size, scale, ShapeTessellator.Uncut, tolerance);
-            current = WithRoom(copy.Meshes, current, need, spare);
+            current = StaticBatches.WithRoom(copy.Meshes, current, need, spare);
             int firstIndex = current.Indices.Count;
             ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive),
                 new ShapeTessellator.Placement(o.Position, o.Rotation, scale), ShapeTessellator.Uncut, tolerance);
             if (!LightMapLayout.ShareCharts(map, firstChart, charts, current, firstIndex)) return false;
         }
         return true;
-    }
-
-    /// <summary>The mesh to add <paramref name="need"/> vertices to: the current one while it has room, else a new one in the list.</summary>
-    internal static MeshData WithRoom(List<MeshData> meshes, MeshData? current, int need, Stack<MeshData> spare)
-    {
-        if (current != null && current.HasRoomFor(need)) return current;
-        current = spare.Count > 0 ? spare.Pop() : new MeshData();
-        meshes.Add(current);
-        return current;
     }
 }

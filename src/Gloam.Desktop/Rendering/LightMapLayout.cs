@@ -24,23 +24,33 @@ public static class LightMapLayout
     /// </summary>
     public static void AddCharts(LightMap map, int meshIndex, MeshData mesh, int firstIndex)
     {
-        LightMap.Chart? chart = null;
-        int lastVertex = -1;
-        for (int t = firstIndex; t + 2 < mesh.Indices.Count; t += 3)
+        int t = firstIndex;
+        while (NextFace(mesh, ref t, out int faceIndex, out int firstVertex, out int lastVertex))
+        {
+            var chart = new LightMap.Chart { Mesh = meshIndex, FirstIndex = faceIndex, FirstVertex = firstVertex, IndexCount = t - faceIndex };
+            map.Charts.Add(chart);
+            Finish(chart, mesh, lastVertex);
+        }
+    }
+
+    /// <summary>
+    /// The next face among a mesh's triangles from <paramref name="t"/> on, which is moved past it: a face ends where
+    /// a triangle uses only vertices made after it, as the tessellator adds face after face. False when none is left.
+    /// </summary>
+    static bool NextFace(MeshData mesh, ref int t, out int faceIndex, out int firstVertex, out int lastVertex)
+    {
+        faceIndex = t;
+        firstVertex = int.MaxValue;
+        lastVertex = -1;
+        for (; t + 2 < mesh.Indices.Count; t += 3)
         {
             int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
             int low = Math.Min(a, Math.Min(b, c)), high = Math.Max(a, Math.Max(b, c));
-            if (chart == null || low > lastVertex)
-            {
-                if (chart != null) Finish(chart, mesh, lastVertex);
-                chart = new LightMap.Chart { Mesh = meshIndex, FirstIndex = t, FirstVertex = low };
-                map.Charts.Add(chart);
-            }
-            chart.FirstVertex = Math.Min(chart.FirstVertex, low);
-            chart.IndexCount += 3;
+            if (lastVertex >= 0 && low > lastVertex) break;
+            firstVertex = Math.Min(firstVertex, low);
             lastVertex = Math.Max(lastVertex, high);
         }
-        if (chart != null) Finish(chart, mesh, lastVertex);
+        return lastVertex >= 0;
     }
 
     /// <summary>The face's extent in texture coordinates, and how many metres of surface a unit of them spans.</summary>
@@ -112,23 +122,13 @@ public static class LightMapLayout
     {
         if (firstChart < 0 || firstChart + charts > map.Charts.Count) return false;
         while (copy.LightUvs.Count < copy.VertexCount) copy.LightUvs.Add(Vector2.Zero);
-        // The faces are found as AddCharts finds them: a face ends where a triangle uses only vertices made after it.
-        int face = -1, firstVertex = 0, lastVertex = -1;
-        for (int t = firstIndex; t + 2 < copy.Indices.Count; t += 3)
+        int t = firstIndex, face = 0;
+        while (NextFace(copy, ref t, out _, out int firstVertex, out int lastVertex))
         {
-            int a = copy.Indices[t], b = copy.Indices[t + 1], c = copy.Indices[t + 2];
-            int low = Math.Min(a, Math.Min(b, c)), high = Math.Max(a, Math.Max(b, c));
-            if (face < 0 || low > lastVertex)
-            {
-                if (face >= 0) Place(map, map.Charts[firstChart + face], copy, firstVertex, lastVertex);
-                if (++face >= charts) return false;
-                firstVertex = low;
-            }
-            firstVertex = Math.Min(firstVertex, low);
-            lastVertex = Math.Max(lastVertex, high);
+            if (face >= charts) return false;
+            Place(map, map.Charts[firstChart + face++], copy, firstVertex, lastVertex);
         }
-        if (face >= 0) Place(map, map.Charts[firstChart + face], copy, firstVertex, lastVertex);
-        return face + 1 == charts;
+        return face == charts;
     }
 
     static void Place(LightMap map, LightMap.Chart chart, MeshData mesh, int firstVertex, int lastVertex)

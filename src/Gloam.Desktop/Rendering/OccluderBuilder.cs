@@ -19,8 +19,7 @@ public static class OccluderBuilder
     /// <param name="spare">Meshes to reuse, and where the old occluder's meshes go.</param>
     public static void Build(StaticBatches.Batch batch, IReadOnlyList<FarCopyBuilder.Shown> pieces, Stack<MeshData> spare)
     {
-        foreach (var m in batch.Occluder) { m.Clear(); spare.Push(m); }
-        batch.Occluder.Clear();
+        StaticBatches.Recycle(batch.Occluder, spare);
         int full = 0, coarse = 0;
         foreach (var p in pieces)
         {
@@ -40,7 +39,7 @@ public static class OccluderBuilder
             bool round = s.mesh is MeshKind.Cylinder or MeshKind.Sphere;
             float tolerance = round ? Tolerance : RoundDetail.Tolerance;
             int need = ShapeTessellator.VertexCount(s.mesh, size, scale, ShapeTessellator.Uncut, tolerance);
-            current = FarCopyBuilder.WithRoom(batch.Occluder, current, need, spare);
+            current = StaticBatches.WithRoom(batch.Occluder, current, need, spare);
             ShapeTessellator.Add(current, s.mesh, size, s.offset, s.tiling, 0, new ShapeTessellator.Placement(o.Position, o.Rotation, scale),
                 ShapeTessellator.Uncut, tolerance);
         }

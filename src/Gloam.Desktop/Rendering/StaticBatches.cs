@@ -53,7 +53,6 @@ public sealed class StaticBatches
     readonly Dictionary<(int Texture, int X, int Z), Batch> batches = new();
     readonly HashSet<MeshShape> placed = new(ReferenceEqualityComparer.Instance);
     readonly Stack<MeshData> spare = new();
-    readonly FarCopyBuilder farCopies = new();
     readonly List<FarCopyBuilder.Shown> shown = new();
     int seenVersion = -1;
 
@@ -101,12 +100,27 @@ public sealed class StaticBatches
         return any;
     }
 
+    /// <summary>The mesh to add <paramref name="need"/> vertices to: the current one while it has room, else a spare one added to the list.</summary>
+    internal static MeshData WithRoom(List<MeshData> meshes, MeshData? current, int need, Stack<MeshData> spare)
+    {
+        if (current != null && current.HasRoomFor(need)) return current;
+        current = spare.Count > 0 ? spare.Pop() : new MeshData();
+        meshes.Add(current);
+        return current;
+    }
+
+    /// <summary>Empties a list of meshes into the spares, for the next build to fill again.</summary>
+    internal static void Recycle(List<MeshData> meshes, Stack<MeshData> spare)
+    {
+        foreach (var m in meshes) { m.Clear(); spare.Push(m); }
+        meshes.Clear();
+    }
+
     static bool IsShown(MeshShape s) => s.IsAttached && !s.Object.IsDestroyed && s.Object.ActiveInHierarchy;
 
     void Rebuild(Batch batch)
     {
-        foreach (var m in batch.Built) { m.Clear(); spare.Push(m); }
-        batch.Built.Clear();
+        Recycle(batch.Built, spare);
         batch.Pieces.RemoveAll(p => p.Shape.IsAttached && p.Shape.Object.IsDestroyed);
         batch.LightMap.Charts.Clear();
         batch.LightMap.DropAllLamps();
@@ -122,11 +136,7 @@ public sealed class StaticBatches
             var scale = o.LossyScale;
             // Faces are left whole: the light map carries the light across them.
             int need = ShapeTessellator.VertexCount(s.mesh, s.size, scale, ShapeTessellator.Uncut);
-            if (current == null || !current.HasRoomFor(need))
-            {
-                current = spare.Count > 0 ? spare.Pop() : new MeshData();
-                batch.Built.Add(current);
-            }
+            current = WithRoom(batch.Built, current, need, spare);
             var at = new ShapeTessellator.Placement(o.Position, o.Rotation, scale);
             int firstIndex = current.Indices.Count;
             ShapeTessellator.Add(current, s.mesh, s.size, s.offset, s.tiling, MeshData.Pack(s.color, s.emissive), at);
@@ -135,7 +145,7 @@ public sealed class StaticBatches
             shown.Add(new FarCopyBuilder.Shown(s, firstChart, batch.LightMap.Charts.Count - firstChart));
         }
         LightMapLayout.Pack(batch.LightMap, batch.Built);
-        farCopies.Build(batch, shown, spare);
+        FarCopyBuilder.Build(batch, shown, spare);
         OccluderBuilder.Build(batch, shown, spare);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

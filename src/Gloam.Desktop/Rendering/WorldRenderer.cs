@@ -56,8 +56,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     Mesh[] pieceMeshes = new Mesh[64];
     /// <summary>Each piece in view's bounds, by its place in the index, found once while sorting.</summary>
     (Vector3 Min, Vector3 Max)[] pieceBounds = new (Vector3, Vector3)[64];
-    /// <summary>This frame's batches in view, nearest first: the square of their nearest point's distance and the detail each is drawn at.</summary>
-    readonly List<(float Distance, StaticBatches.Batch Batch, int Level)> drawOrder = new();
+    /// <summary>
+    /// This frame's batches in view, nearest first: the square of their nearest point's distance, the meshes of the
+    /// detail each is drawn at, what the depth pass lays down for it, and its light map.
+    /// </summary>
+    readonly List<(float Distance, StaticBatches.Batch Batch, List<Mesh> Meshes, List<Mesh> Depth, Texture2D LightMap)> drawOrder = new();
 
     readonly record struct ShapeKey(MeshKind Kind, Vector3 Size, Vector3 Offset, float Tiling);
 
@@ -263,21 +266,22 @@ public sealed unsafe class WorldRenderer : IDisposable
             var nearest = Vector3.Clamp(eye, batch.Min, batch.Max);
             float distance = Vector3.DistanceSquared(nearest, eye);
             int level = Math.Min(FarDetail.Pick(batch.Far, MathF.Sqrt(distance), pixelAngle), entry.Levels.Length - 1);
-            drawOrder.Add((distance, batch, level));
+            // The full detail's occluder lies inside it; a far copy's depths are met only by the copy itself.
+            var depth = level == 0 && entry.Occluder.Count > 0 ? entry.Occluder : entry.Levels[level];
+            drawOrder.Add((distance, batch, entry.Levels[level], depth, entry.LightMap));
         }
         drawOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         DrawDepth(identity);
-        foreach (var (_, batch, level) in drawOrder)
+        foreach (var (_, batch, meshes, _, lightMap) in drawOrder)
         {
             var perPixel = lights.ForUnbaked(batch.Min, batch.Max);
             var baked = ShaderFor(baked: true, perPixel.Length);
             var material = materials[batch.Texture];
-            var entry = uploaded[batch];
             material.Shader = baked.Shader;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            material.Maps[(int)MaterialMapIndex.Metalness].Texture = entry.LightMap;
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = lightMap;
             baked.SetLights(perPixel);
-            foreach (var mesh in entry.Levels[level])
+            foreach (var mesh in meshes)
             {
                 Raylib.DrawMesh(mesh, material, identity);
                 StaticDrawCalls++;
@@ -382,15 +386,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (!depthShader.Works) return;
         float reach = DepthReach * DepthReach;
         Rlgl.ColorMask(false, false, false, false);
-        foreach (var (distance, batch, level) in drawOrder)
+        foreach (var (distance, batch, _, depth, _) in drawOrder)
         {
             if (distance > reach) break;
             var material = materials[batch.Texture];
             material.Shader = depthShader.Shader;
-            // The full detail's occluder lies inside it; a far copy's depths are met only by the copy itself.
-            var entry = uploaded[batch];
-            var meshes = level == 0 && entry.Occluder.Count > 0 ? entry.Occluder : entry.Levels[level];
-            foreach (var mesh in meshes)
+            foreach (var mesh in depth)
             {
                 Raylib.DrawMesh(mesh, material, identity);
                 StaticTriangles += mesh.TriangleCount;
