@@ -55,7 +55,10 @@ public sealed class DesktopGame : IDisposable
     ScriptedRun? script;
     bool focused = true;
 
-    readonly int seed = Environment.TickCount;
+    /// <summary>Chance in play differs from game to game; a timed run is a measurement, seeded alike every time, so its screenshots compare.</summary>
+    int seed => options.IsTimedRun ? TimedRunSeed : startTicks;
+    readonly int startTicks = Environment.TickCount;
+    const int TimedRunSeed = 1;
     SessionRecorder? recorder;
     /// <summary>What went wrong before the engine and its log were there; told to the log once they are.</summary>
     readonly List<string> startWarnings = new();

@@ -28,6 +28,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly int[,,] shaderFrame = new int[2, 1 + LightingShader.Budgets.Length, LightingShader.Budgets.Length];
     readonly LightingShader shader;
     readonly DepthShader depthShader = new();
+    readonly DrawingHandoff handoff = new(DrawingHandoff.EnabledByEnvironment());
     int frame;
     Vector3 frameEye;
     LevelEnvironment? frameEnv;
@@ -272,6 +273,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         drawOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         DrawDepth(identity);
+        handoff.Now();
+        int litTriangles = 0;
+        foreach (var d in drawOrder)
+            foreach (var mesh in d.Meshes) litTriangles += mesh.TriangleCount;
+        handoff.BeginLit(litTriangles);
         foreach (var (_, batch, meshes, _, lightMap) in drawOrder)
         {
             var perPixel = lights.ForUnbaked(batch.Min, batch.Max);
@@ -286,6 +292,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 Raylib.DrawMesh(mesh, material, identity);
                 StaticDrawCalls++;
                 StaticTriangles += mesh.TriangleCount;
+                handoff.Sent(mesh.TriangleCount);
             }
         }
 
