@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Gloam.Desktop.Rendering;
 
@@ -93,10 +94,14 @@ public sealed class LightBaker
             var gone = map.Lamps[i];
             if (StillBaked(gone, fixedLights)) continue;
             // Its light leaves the texels it lit; a new lamp comes in dark and is added when next composed.
-            if (composed && !Add(map, gone, -gone.Composed)) map.Stale = true;
+            if (composed && !AddShares(map, gone, -gone.Composed)) map.Stale = true;
             map.Drop(gone);
         }
-        if (composed) map.Version++;
+        if (composed)
+        {
+            StoreTouched(map);
+            map.Version++;
+        }
         foreach (var e in fixedLights)
         {
             if (!e.Reaches(batch.Min, batch.Max) || Known(map, e)) continue;
@@ -196,7 +201,7 @@ public sealed class LightBaker
             if (lamp.Composed.Equals(b)) continue;
             var change = b - lamp.Composed;
             lamp.Composed = b;
-            if (!Add(map, lamp, change))
+            if (!AddShares(map, lamp, change))
             {
                 ComposeWhole(map);
                 return true;
@@ -205,6 +210,8 @@ public sealed class LightBaker
         }
         if (any)
         {
+            // Every lamp's change is in the sums first, so a texel several of them light is stored once.
+            StoreTouched(map);
             map.Partials++;
             map.Version++;
         }
@@ -212,30 +219,65 @@ public sealed class LightBaker
     }
 
     /// <summary>
-    /// Adds a change of a lamp's brightness times its shares to the texels it lights and stores them; false for a
-    /// change that is no number, which cannot be taken away again (everything must be summed anew).
+    /// Adds a change of a lamp's brightness times its shares to the sums of the texels it lights, noting them to be
+    /// stored; false for a change that is no number, which cannot be taken away again (everything must be summed anew).
     /// </summary>
     // Hot from the first frames a lamp flickers in: compiled fully at once.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static bool Add(LightMap map, LightMap.Lamp lamp, Vector3 change)
+    static bool AddShares(LightMap map, LightMap.Lamp lamp, Vector3 change)
     {
         if (!float.IsFinite(change.X + change.Y + change.Z)) return false;
         if (change == Vector3.Zero) return true;
         var shares = CollectionsMarshal.AsSpan(lamp.Shares);
-        foreach (var p in lamp.Patches)
+        var sum = MemoryMarshal.Cast<Vector3, float>(map.Sum.AsSpan());
+        // The change by channel, not as a Vector3: one held across the call below is spilled and read back in
+        // every step of the loop in a way that stalls the processor, three times as slow.
+        float r = change.X, g = change.Y, b = change.Z;
+        foreach (var p in CollectionsMarshal.AsSpan(lamp.Patches))
         {
             var chart = map.Charts[p.Chart];
-            for (int j = 0; j < p.Height; j++)
+            int at = (chart.Y + p.Y) * map.Width + chart.X + p.X;
+            for (int j = 0; j < p.Height; j++, at += map.Width)
             {
-                int at = (chart.Y + p.Y + j) * map.Width + chart.X + p.X;
-                var row = map.Sum.AsSpan(at, p.Width);
+                var row = sum.Slice(at * 3, p.Width * 3);
                 var from = shares.Slice(p.FirstShare + j * p.Width, p.Width);
-                for (int i = 0; i < row.Length; i++) row[i] += change * from[i];
-                Store(map, at, p.Width);
+                for (int i = 0, c = 0; i < from.Length; i++, c += 3)
+                {
+                    float share = from[i];
+                    row[c] += r * share;
+                    row[c + 1] += g * share;
+                    row[c + 2] += b * share;
+                }
             }
-            map.Changed(chart.Y + p.Y, p.Height);
+            map.Touch(chart.X + p.X, chart.Y + p.Y, p.Width, p.Height);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Stores the texels whose sums changed since they were last stored and marks their rows to be sent, rows
+    /// a few apart together: a call to send rows costs more than a few rows more in it.
+    /// </summary>
+    static void StoreTouched(LightMap map)
+    {
+        const int rowsApartSentTogether = 4;
+        var (first, last) = map.TouchedRows;
+        int bandTop = -1, bandBottom = -1;
+        for (int y = first; y <= last; y++)
+        {
+            var (from, to) = map.TouchedIn(y);
+            if (from >= to) continue;
+            Store(map, y * map.Width + from, to - from);
+            if (bandTop >= 0 && y - bandBottom > rowsApartSentTogether)
+            {
+                map.Changed(bandTop, bandBottom + 1 - bandTop);
+                bandTop = -1;
+            }
+            if (bandTop < 0) bandTop = y;
+            bandBottom = y;
+        }
+        if (bandTop >= 0) map.Changed(bandTop, bandBottom + 1 - bandTop);
+        map.ClearTouched();
     }
 
     /// <summary>Every texel summed from every lamp at the brightness it was last composed with.</summary>
@@ -261,6 +303,7 @@ public sealed class LightBaker
             }
         }
         Store(map, 0, map.Sum.Length);
+        map.ClearTouched();
         map.ChangedRows.Clear();
         map.ChangedRows.Add((0, map.Height));
         map.Stale = false;
@@ -268,22 +311,44 @@ public sealed class LightBaker
         map.Version++;
     }
 
-    /// <summary>The summed light of a run of texels, encoded into the texture's colour.</summary>
+    /// <summary>The summed light of a run of texels, encoded into the texture's colour (<see cref="LightMap.Encode"/>), the grime in alpha kept.</summary>
     // Hot from the first frames a lamp flickers in: compiled fully at once.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Store(LightMap map, int first, int count)
+    static unsafe void Store(LightMap map, int first, int count)
     {
-        var px = map.Pixels;
-        var sum = map.Sum;
-        // LightMap.Encode for three channels at once; the sums are finite, as only finite brightness is added.
-        for (int i = first; i < first + count; i++)
+        if (first < 0 || count <= 0 || first + count > map.Sum.Length) return;
+        fixed (Vector3* sums = map.Sum)
+        fixed (byte* pixels = map.Pixels)
         {
-            var c = Vector3.SquareRoot(Vector3.Clamp(sum[i] * (1f / LightMap.MaxLight), Vector3.Zero, Vector3.One)) * 255f + new Vector3(0.5f);
-            px[i * 4] = (byte)c.X;
-            px[i * 4 + 1] = (byte)c.Y;
-            px[i * 4 + 2] = (byte)c.Z;
+            int i = first, end = first + count;
+            // Four texels at a time: their twelve channels fill three vectors exactly.
+            if (Vector128.IsHardwareAccelerated)
+                for (; i + 4 <= end; i += 4)
+                {
+                    float* s = (float*)(sums + i);
+                    var bytes = Vector128.Narrow(
+                        Vector128.Narrow(Encoded(Vector128.Load(s)), Encoded(Vector128.Load(s + 4))),
+                        Vector128.Narrow(Encoded(Vector128.Load(s + 8)), Vector128<int>.Zero));
+                    // r0 g0 b0 r1 g1 b1 ... as r g b _ per texel; byte 15 is zero, and alpha comes from the texels.
+                    var rgb = Vector128.Shuffle(bytes.AsByte(), Vector128.Create((byte)0, 1, 2, 15, 3, 4, 5, 15, 6, 7, 8, 15, 9, 10, 11, 15)).AsUInt32();
+                    uint* texels = (uint*)(pixels + i * 4);
+                    (Vector128.Load(texels) & Vector128.Create(0xFF000000u) | rgb).Store(texels);
+                }
+            for (; i < end; i++)
+            {
+                var c = Vector3.SquareRoot(Vector3.Clamp(sums[i] * (1f / LightMap.MaxLight), Vector3.Zero, Vector3.One)) * 255f + new Vector3(0.5f);
+                pixels[i * 4] = (byte)c.X;
+                pixels[i * 4 + 1] = (byte)c.Y;
+                pixels[i * 4 + 2] = (byte)c.Z;
+            }
         }
     }
+
+    /// <summary>Four channels' sums as stored: the square root of their share of the brightest, in 256 steps, rounded.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<int> Encoded(Vector128<float> sums) =>
+        Vector128.ConvertToInt32(Vector128.Sqrt(Vector128.Min(Vector128.Max(sums * (1f / LightMap.MaxLight), Vector128<float>.Zero), Vector128<float>.One))
+                                 * 255f + Vector128.Create(0.5f));
 
     /// <summary>The point and normal under every texel of a chart, added to <see cref="positions"/>, with its bounds, and the grime there into the texels' alpha.</summary>
     // Run once per bake over every texel: compiled fully at once rather than first slowly.

@@ -102,6 +102,54 @@ public sealed class LightMap
     }
 
     /// <summary>
+    /// Per row, the first texel and one past the last whose sum changed since the texels were last stored, so that
+    /// several lamps changing over the same texels store each texel once; sized with the texture.
+    /// </summary>
+    int[] touchedFrom = [], touchedTo = [];
+    int touchedTop = int.MaxValue, touchedBottom = -1;
+
+    /// <summary>Sizes the texels, their sums and the rows' record of changed sums for <see cref="Width"/> by <see cref="Height"/>.</summary>
+    public void Allocate()
+    {
+        int pixels = Width * Height;
+        if (Pixels.Length != pixels * 4) Pixels = new byte[pixels * 4];
+        if (Sum.Length != pixels) Sum = new Vector3[pixels];
+        if (touchedFrom.Length != Height)
+        {
+            touchedFrom = new int[Height];
+            touchedTo = new int[Height];
+            Array.Fill(touchedFrom, int.MaxValue);
+            Array.Fill(touchedTo, int.MinValue);
+            (touchedTop, touchedBottom) = (int.MaxValue, -1);
+        }
+        ClearTouched();
+    }
+
+    /// <summary>Records that the sums of a rectangle of texels changed and are to be stored.</summary>
+    public void Touch(int left, int top, int width, int rows)
+    {
+        touchedTop = Math.Min(touchedTop, top);
+        touchedBottom = Math.Max(touchedBottom, top + rows - 1);
+        for (int y = top; y < top + rows; y++)
+        {
+            touchedFrom[y] = Math.Min(touchedFrom[y], left);
+            touchedTo[y] = Math.Max(touchedTo[y], left + width);
+        }
+    }
+
+    /// <summary>The rows holding texels touched since <see cref="ClearTouched"/>, first and last; none when last &lt; first.</summary>
+    public (int First, int Last) TouchedRows => (touchedTop, touchedBottom);
+
+    /// <summary>The texels of a row touched since <see cref="ClearTouched"/>, from the first to one past the last; empty when From ≥ To.</summary>
+    public (int From, int To) TouchedIn(int row) => (touchedFrom[row], touchedTo[row]);
+
+    public void ClearTouched()
+    {
+        for (int y = touchedTop; y <= touchedBottom; y++) (touchedFrom[y], touchedTo[y]) = (int.MaxValue, int.MinValue);
+        (touchedTop, touchedBottom) = (int.MaxValue, -1);
+    }
+
+    /// <summary>
     /// A texel's light as stored: the square root of its share of <see cref="MaxLight"/>, so the dark gets most of
     /// the 256 steps, much as the screen's own gamma spends them.
     /// </summary>

@@ -99,9 +99,7 @@ public static class LightMapLayout
             var mesh = meshes[chart.Mesh];
             for (int v = chart.FirstVertex; v < chart.FirstVertex + chart.VertexCount; v++) mesh.LightUvs[v] = LightUvOf(map, chart, mesh.Uvs[v]);
         }
-        int pixels = map.Width * map.Height;
-        if (map.Pixels.Length != pixels * 4) map.Pixels = new byte[pixels * 4];
-        if (map.Sum.Length != pixels) map.Sum = new Vector3[pixels];
+        map.Allocate();
         map.Stale = true;
     }
 

@@ -257,19 +257,37 @@ public class BakedLightTests
         static void FloorsLit(BakedFloor floor) => Assert.Equal(4, floor.Batches.All.Count(b => b.LightMap.Lamps.Count > 0));
     }
 
-    [Fact]
-    public void Composing_only_what_a_flickering_lamp_lights_gives_the_texels_summing_all_lamps_would()
+    /// <summary>Intensities of the two flickering lamps frame after frame: one alone, both at once, one going out.</summary>
+    public static TheoryData<float[], float[]> Flickers => new()
     {
-        // The steady lamp's pool overlaps the flicker's; the small one lies beside it, in the same rows.
+        { [0.3f, 1.7f, 0f, 0.9f], [1, 1, 1, 1] },
+        { [0.3f, 1.7f, 0f, 0.9f], [0.5f, 2.2f, 1.1f, 0f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flickers))]
+    public void Composing_only_what_flickering_lamps_light_gives_the_texels_summing_all_lamps_would_and_sends_them(float[] first, float[] second)
+    {
+        // The steady lamp's pool overlaps both flickers', and they each other's; the small one lies beside, in the same rows.
         using var floor = new BakedFloor(Lamp("Steady", new(-1, 1, 0), range: 5) + "," + Lamp("Flicker", new(1.5f, 1, 1), range: 3, color: "[0.2, 0.4, 1]")
-            + "," + Lamp("Beside", new(-4.5f, 0.5f, 0), range: 1.2f));
+            + "," + Lamp("Other", new(0.5f, 1, -1.5f), range: 2.5f, color: "[1, 0.3, 0.1]") + "," + Lamp("Beside", new(-4.5f, 0.5f, 0), range: 1.2f));
         var map = floor.Batch().LightMap;
         var flicker = floor.Level.Get<Gloam.Engine.LightSource>("Flicker");
-        foreach (var intensity in new[] { 0.3f, 1.7f, 0f, 0.9f })
+        var other = floor.Level.Get<Gloam.Engine.LightSource>("Other");
+        for (int f = 0; f < first.Length; f++)
         {
-            flicker.intensity = intensity;
+            var before = map.Pixels.ToArray();
+            map.ChangedRows.Clear();
+            flicker.intensity = first[f];
+            other.intensity = second[f];
             Assert.True(floor.Frame());
             var part = map.Pixels.ToArray();
+            for (int i = 0; i < part.Length; i++)
+            {
+                if (part[i] == before[i]) continue;
+                int row = i / 4 / map.Width;
+                Assert.True(map.ChangedRows.Any(b => b.Top <= row && row < b.Top + b.Rows), $"row {row} changed but is not to be sent");
+            }
             map.Stale = true;
             floor.Frame();
             // Adding and taking away brightness rounds a little otherwise: at most a step of the stored light.
