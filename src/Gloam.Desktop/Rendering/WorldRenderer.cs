@@ -332,11 +332,10 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// A batch is drawn apart inside and outside its spots' pixels only where that spares pixels worth more than
-    /// sending its shapes up to five times: a few triangles (walls, floors) and spots over a part of the picture
-    /// (the flashlight's rectangle is about 60% of it at a field of view of 70°, more at a narrower one).
+    /// sending its shapes up to five times: a few triangles (walls, floors) and spots over a part of the picture.
     /// </summary>
     const int MostTrianglesSplit = 2000;
-    const float LargestShareSplit = 0.75f;
+    const float LargestShareSplit = 0.6f;
     static readonly bool SplitsBySpots = !string.Equals(Environment.GetEnvironmentVariable("GLOAM_SPOT_SPLIT"), "off", StringComparison.OrdinalIgnoreCase);
 
     static bool SpotsFallWithin(ReadOnlySpan<ShaderLight> perPixel, List<Mesh> meshes, in Matrix4x4 viewProjection, int width, int height, out SpotFootprint.PixelRect lit)
