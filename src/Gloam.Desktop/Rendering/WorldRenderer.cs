@@ -201,14 +201,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         var sky = Sky(env.SkyColor, Brightness);
         if (still.Steady(look)) DrawInto(still, look, windowWidth, windowHeight, sky, env, eye, view, projection, index);
         else if (width != windowWidth || height != windowHeight) DrawInto(scaled, look, width, height, sky, env, eye, view, projection, index);
-        else DrawWorld(env, eye, view, projection, index, windowWidth, windowHeight);
+        else DrawWorld(env, eye, view, projection, index, windowHeight);
     }
 
     void DrawInto(StillFrame target, long look, int width, int height, Color sky, LevelEnvironment env, Vector3 eye,
                   Matrix4x4 view, Matrix4x4 projection, SceneIndex index)
     {
         target.Begin(width, height, sky);
-        DrawWorld(env, eye, view, projection, index, width, height);
+        DrawWorld(env, eye, view, projection, index, height);
         target.End(look);
         target.Show(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -242,9 +242,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         return h.ToHashCode() ^ ((long)dynamic.Count << 32);
     }
 
-    /// <param name="width">The width in pixels of the picture drawn.</param>
-    /// <param name="height">The height in pixels of the picture drawn, which also decides how coarse a far batch may be.</param>
-    void DrawWorld(LevelEnvironment env, Vector3 eye, Matrix4x4 view, Matrix4x4 projection, SceneIndex index, int width, int height)
+    /// <param name="height">The height in pixels of the picture drawn, which decides how coarse a far batch may be.</param>
+    void DrawWorld(LevelEnvironment env, Vector3 eye, Matrix4x4 view, Matrix4x4 projection, SceneIndex index, int height)
     {
         frame = frame == int.MaxValue ? 1 : frame + 1;
         frameEye = eye;
@@ -279,79 +278,27 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var d in drawOrder)
             foreach (var mesh in d.Meshes) litTriangles += mesh.TriangleCount;
         handoff.BeginLit(litTriangles);
-        var viewProjection = view * projection;
         foreach (var (_, batch, meshes, _, lightMap) in drawOrder)
         {
             var perPixel = lights.ForUnbaked(batch.Min, batch.Max);
+            var baked = ShaderFor(baked: true, perPixel.Length);
             var material = materials[batch.Texture];
+            material.Shader = baked.Shader;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             material.Maps[(int)MaterialMapIndex.Metalness].Texture = lightMap;
-            if (perPixel.Length > 0 && SpotsFallWithin(perPixel, meshes, viewProjection, width, height, out var lit))
+            baked.SetLights(perPixel);
+            foreach (var mesh in meshes)
             {
-                // The spots' pixels with them, the rest of the batch by the shader without: the same picture.
-                Rlgl.EnableScissorTest();
-                if (!lit.IsEmpty) DrawBatch(meshes, material, perPixel, lit);
-                var outside = new SpotFootprint.PixelRect(0, 0, width, height);
-                if (lit.IsEmpty) DrawBatch(meshes, material, default, outside);
-                else
-                {
-                    DrawBatch(meshes, material, default, outside with { Y1 = lit.Y0 });
-                    DrawBatch(meshes, material, default, outside with { Y0 = lit.Y1 });
-                    DrawBatch(meshes, material, default, lit with { X0 = 0, X1 = lit.X0 });
-                    DrawBatch(meshes, material, default, lit with { X0 = lit.X1, X1 = width });
-                }
-                Rlgl.DisableScissorTest();
+                Raylib.DrawMesh(mesh, material, identity);
+                StaticDrawCalls++;
+                StaticTriangles += mesh.TriangleCount;
+                handoff.Sent(mesh.TriangleCount);
             }
-            else DrawBatch(meshes, material, perPixel, null);
         }
 
         DrawMovingPieces(frustum, view, projection, index);
         Raylib.EndMode3D();
         MakeNextVariant();
-    }
-
-    /// <summary>Draws a batch lit by the lamps baked into it and <paramref name="perPixel"/>, within <paramref name="within"/> if given (the scissor test on).</summary>
-    void DrawBatch(List<Mesh> meshes, Material material, ReadOnlySpan<ShaderLight> perPixel, SpotFootprint.PixelRect? within)
-    {
-        if (within is { IsEmpty: true }) return;
-        if (within is { } r) Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
-        var baked = ShaderFor(baked: true, perPixel.Length);
-        material.Shader = baked.Shader;
-        baked.SetLights(perPixel);
-        foreach (var mesh in meshes)
-        {
-            Raylib.DrawMesh(mesh, material, CardIdentity);
-            StaticDrawCalls++;
-            StaticTriangles += mesh.TriangleCount;
-            handoff.Sent(mesh.TriangleCount);
-        }
-    }
-
-    /// <summary>The batches' model matrix: they are built in the world's frame.</summary>
-    static readonly Matrix4x4 CardIdentity = ViewMath.ForCard(Matrix4x4.Identity);
-
-    /// <summary>
-    /// A batch is drawn apart inside and outside its spots' pixels only where that spares pixels worth more than
-    /// sending its shapes up to five times: a few triangles (walls, floors) and spots over a part of the picture.
-    /// </summary>
-    const int MostTrianglesSplit = 2000;
-    const float LargestShareSplit = 0.6f;
-    static readonly bool SplitsBySpots = !string.Equals(Environment.GetEnvironmentVariable("GLOAM_SPOT_SPLIT"), "off", StringComparison.OrdinalIgnoreCase);
-
-    static bool SpotsFallWithin(ReadOnlySpan<ShaderLight> perPixel, List<Mesh> meshes, in Matrix4x4 viewProjection, int width, int height, out SpotFootprint.PixelRect lit)
-    {
-        lit = default;
-        if (!SplitsBySpots) return false;
-        int triangles = 0;
-        foreach (var mesh in meshes) triangles += mesh.TriangleCount;
-        if (triangles > MostTrianglesSplit) return false;
-        foreach (var light in perPixel)
-        {
-            if (!SpotFootprint.TryBound(light, viewProjection, width, height, out var rect)) return false;
-            lit = lit.Union(rect);
-        }
-
-        return lit.Area <= LargestShareSplit * width * height;
     }
 
     /// <summary>The variant <see cref="MakeNextVariant"/> makes next, counted over [kind, budget].</summary>
