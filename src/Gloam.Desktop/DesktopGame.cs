@@ -56,8 +56,7 @@ public sealed class DesktopGame : IDisposable
     bool focused = true;
 
     /// <summary>Chance in play differs from game to game; a timed run is a measurement, seeded alike every time, so its screenshots compare.</summary>
-    int seed => options.IsTimedRun ? TimedRunSeed : startTicks;
-    readonly int startTicks = Environment.TickCount;
+    readonly int seed;
     const int TimedRunSeed = 1;
     SessionRecorder? recorder;
     /// <summary>What went wrong before the engine and its log were there; told to the log once they are.</summary>
@@ -68,6 +67,7 @@ public sealed class DesktopGame : IDisposable
     DesktopGame(WindowOptions options)
     {
         this.options = options;
+        seed = options.IsTimedRun ? TimedRunSeed : Environment.TickCount;
         window = new GameWindow(options);
         try { settingsFile = new SettingsFile(SettingsFile.DefaultPath()); }
         catch (InvalidOperationException e) { startWarnings.Add($"{e.Message}; settings last only until the game closes"); }

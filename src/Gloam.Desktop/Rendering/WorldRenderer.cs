@@ -261,6 +261,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         float pixelAngle = FarDetail.PixelAngle(projection, height);
         // Near batches first, so the depth test spares the shading of what they hide.
         drawOrder.Clear();
+        int litTriangles = 0;
         foreach (var (batch, entry) in uploaded)
         {
             if (batch.Min.X > batch.Max.X || !frustum.MayContain(batch.Min, batch.Max)) continue;
@@ -270,13 +271,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             // The full detail's occluder lies inside it; a far copy's depths are met only by the copy itself.
             var depth = level == 0 && entry.Occluder.Count > 0 ? entry.Occluder : entry.Levels[level];
             drawOrder.Add((distance, batch, entry.Levels[level], depth, entry.LightMap));
+            foreach (var mesh in entry.Levels[level]) litTriangles += mesh.TriangleCount;
         }
         drawOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         DrawDepth(identity);
         handoff.Now();
-        int litTriangles = 0;
-        foreach (var d in drawOrder)
-            foreach (var mesh in d.Meshes) litTriangles += mesh.TriangleCount;
         handoff.BeginLit(litTriangles);
         foreach (var (_, batch, meshes, _, lightMap) in drawOrder)
         {
