@@ -11,8 +11,9 @@ namespace Gloam.Desktop.Rendering;
 /// into the light maps of the static batches it reaches (<see cref="LightBaker"/>). Only where it falls is baked, not how bright it is: colour and intensity
 /// are read every frame, so a flicker, a pulse or a lamp switched off shows in the very frame it happens. A fixed
 /// light that moves is shaded per pixel again at once, and waits twice as long as before to be baked again, so a
-/// lamp carried about does not make the batches re-bake over and over. Spot lights are never baked: the
-/// flashlight moves with the player, and a cone's sharp edge needs the pixel.
+/// lamp carried about does not make the batches re-bake over and over. A spot that stands in the level (a parked
+/// car's headlights) is baked like a lamp, its cone with it; a spot carried by a camera (the flashlight in the
+/// player's hand) never is, as it turns whenever the player looks about, even while the player stands still.
 /// </summary>
 public sealed class FixedLights
 {
@@ -33,6 +34,10 @@ public sealed class FixedLights
         public Vector3 Position, Direction;
         public LightKind Kind;
         public float Range;
+        /// <summary>A spot's cone, as the cosine of half its angle; 1 for other kinds.</summary>
+        public float Cone = 1f;
+        /// <summary>Whether a camera carries it, or carries what it hangs from: then it is shaded per pixel always.</summary>
+        public bool Carried;
         public int Still;
         public int Hold = FirstHold;
         public bool IsFixed;
@@ -43,8 +48,8 @@ public sealed class FixedLights
         /// <summary>Where the light falls, as the shader takes it but without colour: what is baked.</summary>
         public ShaderLight Geometry => new()
         {
-            PositionKind = new Vector4(Position, Kind == LightKind.Directional ? 2f : 0f),
-            DirectionCone = new Vector4(Direction, 1f),
+            PositionKind = new Vector4(Position, Kind switch { LightKind.Directional => 2f, LightKind.Spot => 1f, _ => 0f }),
+            DirectionCone = new Vector4(Direction, Cone),
             ColorRange = new Vector4(1f, 1f, 1f, Range),
         };
 
@@ -117,7 +122,7 @@ public sealed class FixedLights
                 continue;
             }
             if (e.Still < int.MaxValue) e.Still++;
-            if (!e.IsFixed && e.Still >= e.Hold && e.Kind != LightKind.Spot && freeIndices.Count > 0) Fix(e);
+            if (!e.IsFixed && e.Still >= e.Hold && !e.Carried && freeIndices.Count > 0) Fix(e);
         }
         for (int i = all.Count - 1; i >= 0; i--)
         {
@@ -143,12 +148,21 @@ public sealed class FixedLights
         return forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
     }
 
+    static float ConeOf(LightSource light) => light.kind == LightKind.Spot ? LightPicker.ConeCosine(light.spotAngle) : 1f;
+
+    static bool CarriedByCamera(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent)
+            if (o.GetComponent<CameraView>() != null) return true;
+        return false;
+    }
+
     public static float RangeOf(LightSource light) => MathF.Max(0.01f, light.range);
 
     static bool Moved(Entry e)
     {
         var l = e.Light;
-        if (l.kind != e.Kind || RangeOf(l) != e.Range || l.Object.Position != e.Position) return true;
+        if (l.kind != e.Kind || RangeOf(l) != e.Range || ConeOf(l) != e.Cone || l.Object.Position != e.Position) return true;
         return l.kind != LightKind.Point && DirectionOf(l) != e.Direction;
     }
 
@@ -157,6 +171,8 @@ public sealed class FixedLights
         var l = e.Light;
         e.Kind = l.kind;
         e.Range = RangeOf(l);
+        e.Cone = ConeOf(l);
+        e.Carried = l.kind == LightKind.Spot && CarriedByCamera(l.Object);
         e.Position = l.Object.Position;
         e.Direction = l.kind == LightKind.Point ? Vector3.UnitZ : DirectionOf(l);
         e.Still = 0;

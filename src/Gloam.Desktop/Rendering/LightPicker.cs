@@ -178,18 +178,20 @@ public sealed class LightPicker
         return selected.AsSpan(0, n);
     }
 
+    /// <summary>A spot's cone as the shader takes it: the cosine of half its angle.</summary>
+    public static float ConeCosine(float spotAngle) => MathF.Cos(Math.Clamp(spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f);
+
     static ShaderLight ToShader(LightSource l, Vector3 pos)
     {
         // The shader takes the direction as it is: unit length, so that it need not normalise per pixel.
         var forward = l.Object.Forward;
         var dir = forward.LengthSquared() > 1e-12f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         float kind = l.kind switch { LightKind.Spot => 1f, LightKind.Directional => 2f, _ => 0f };
-        float halfCone = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
         var c = l.color * MathF.Max(0, l.intensity);
         return new ShaderLight
         {
             PositionKind = new Vector4(pos, kind),
-            DirectionCone = new Vector4(dir, MathF.Cos(halfCone)),
+            DirectionCone = new Vector4(dir, ConeCosine(l.spotAngle)),
             ColorRange = new Vector4(c, MathF.Max(0.01f, l.range)),
         };
     }

@@ -11,7 +11,8 @@ public class SpotConePictureTests(ITestOutputHelper output)
     /// A floor of nine 16 m tiles seen from above and behind, a pillar on each, and a lamp high over a corner of
     /// the middle tile shining down in a cone of 60°, its pool spilling onto the tiles beside, ahead and ahead
     /// beside. Its range takes in every tile, its cone only those four: the rest drop it, while all of the pool
-    /// must stay, even the parts on tiles whose middles lie well outside the cone.
+    /// must stay, even the parts on tiles whose middles lie well outside the cone. A second camera carries the
+    /// lamp, as the player's eye carries the flashlight, so that it is shaded per pixel and not baked.
     /// </summary>
     static string Level()
     {
@@ -26,7 +27,8 @@ public class SpotConePictureTests(ITestOutputHelper output)
             { "environment": { "ambience": "", "ambient": [0.12, 0.12, 0.12], "fogDensity": 0, "sky": [0, 0, 0] },
               "objects": [
                 { "name": "Eye", "position": [0, 16, -18], "rotation": [45, 0, 0], "components": [ { "type": "CameraView", "isMain": true, "fieldOfView": 70 } ] },
-                { "name": "Lamp", "position": [6, 12, 6], "rotation": [90, 0, 0], "components": [ { "type": "LightSource", "kind": "Spot", "color": [1, 0.6, 0.2], "intensity": 14, "range": 34, "spotAngle": 60 } ] },
+                { "name": "Watcher", "position": [6, 12, 6], "components": [ { "type": "CameraView", "isMain": false } ], "children": [
+                    { "name": "Lamp", "rotation": [90, 0, 0], "components": [ { "type": "LightSource", "kind": "Spot", "color": [1, 0.6, 0.2], "intensity": 14, "range": 34, "spotAngle": 60 } ] } ] },
                 {{string.Join(",\n", tiles)}}
               ] }
             """;

@@ -165,6 +165,8 @@ public class BakedLightTests
         Lamp("Sun", new(0, 50, 0), kind: "Directional", rotation: "[50, 30, 0]"),
         Lamp("Low sun", new(0, 50, 0), kind: "Directional", rotation: "[10, -120, 0]"),
         Lamp("Red", new(-2, 1, -2), color: "[1, 0, 0]") + "," + Lamp("Blue", new(2, 1, 2), range: 8, color: "[0, 0.2, 1]"),
+        // A standing spot (a parked car's headlight) is baked with its cone: dark outside it, fading at its edge.
+        Lamp("Headlight", new(0, 1.5f, -4), kind: "Spot", range: 10, rotation: "[35, 0, 0]"),
     };
 
     [Theory]

@@ -18,8 +18,8 @@ public class FixedLightsTests
     [Theory]
     [InlineData("Point", true)]
     [InlineData("Directional", true)]
-    [InlineData("Spot", false)] // the flashlight's kind: its cone's edge needs the pixel
-    public void A_point_or_directional_light_is_fixed_as_it_is_first_seen_holding_still_and_a_spot_never(string kind, bool fixedInTheEnd)
+    [InlineData("Spot", true)] // one that stands in the level, like a parked car's headlight
+    public void A_light_is_fixed_as_it_is_first_seen_holding_still(string kind, bool fixedInTheEnd)
     {
         using var level = new TestLevel(Lamp("A", 0, kind));
         var index = level.Index();
@@ -30,6 +30,23 @@ public class FixedLightsTests
         Assert.Equal(fixedInTheEnd, lights.IsFixed(level.Get<LightSource>("A")));
         if (fixedInTheEnd) Assert.Single(lights.Changed);
         Assert.False(lights.Observe(index.Lights)); // nothing new: nothing to re-bake
+    }
+
+    [Fact]
+    public void A_spot_carried_by_a_camera_is_never_fixed_even_while_it_holds_still()
+    {
+        // The flashlight hangs from the player's eye; a lamp beside the eye is baked all the same.
+        using var level = new TestLevel("""
+            { "name": "Eye", "components": [ { "type": "CameraView", "isMain": true } ], "children": [
+                { "name": "Hand", "position": [0.2, -0.15, 0.1], "children": [
+                    { "name": "Flashlight", "components": [ { "type": "LightSource", "kind": "Spot", "range": 14 } ] } ] },
+                { "name": "Lantern", "components": [ { "type": "LightSource", "kind": "Point", "range": 4 } ] } ] }
+            """);
+        var index = level.Index();
+        var lights = new FixedLights();
+        Watch(lights, index, FixedLights.MaxHold + 1);
+        Assert.False(lights.IsFixed(level.Get<LightSource>("Eye/Hand/Flashlight")));
+        Assert.True(lights.IsFixed(level.Get<LightSource>("Eye/Lantern")));
     }
 
     [Fact]

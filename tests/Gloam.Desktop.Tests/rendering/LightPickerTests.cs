@@ -84,7 +84,9 @@ public class LightPickerTests
     [Fact]
     public void Static_batches_leave_out_the_baked_lights_and_moving_pieces_take_them_at_their_vertices()
     {
-        using var level = new TestLevel(Lamp("Held", 0) + "," + Lamp("Torch", 1, kind: "Spot"));
+        // The torch is in the hand of the player's eye: it is never baked.
+        string eye = """{ "name": "Eye", "components": [ { "type": "CameraView", "isMain": true } ], "children": [ """;
+        using var level = new TestLevel(Lamp("Held", 0) + "," + eye + Lamp("Torch", 1, kind: "Spot") + "] }");
         var index = level.Index();
         var fixedLights = new FixedLights();
         for (int i = 0; i <= FixedLights.FirstHold; i++) fixedLights.Observe(index.Lights);
