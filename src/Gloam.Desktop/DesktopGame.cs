@@ -260,12 +260,15 @@ public sealed class DesktopGame : IDisposable
         audio.AmbienceLevel = settings.AmbienceVolume;
         audio.Update(engine, index);
         renderer.Brightness = settings.Brightness;
+        // A panel over the whole window is folded into the world and the widgets under it, not blended over it all.
+        var veil = widgets.FindVeil(map, pointerInput, FoldVeils);
+        renderer.Veil = veil;
 
         var cam = engine.Scene.MainCamera;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         long? world = cam != null ? renderer.Prepare(engine.Scene, index, cam, width / (float)Math.Max(1, height), WorldScale()) : null;
         var skyColor = engine.Scene.Environment.SkyColor;
-        var sky = new Color(Shade(skyColor.X), Shade(skyColor.Y), Shade(skyColor.Z), (byte)255);
+        var sky = veil.Over(new Color(Shade(skyColor.X), Shade(skyColor.Y), Shade(skyColor.Z), (byte)255));
         var focus = (script?.MenuFocus ?? menuFocus).Focused;
 
         Raylib.BeginDrawing();
@@ -308,6 +311,9 @@ public sealed class DesktopGame : IDisposable
         if (liveReload != null) devNotes.Draw(map, liveReload.Problems);
         overlay.Draw(map, settings);
     }
+
+    /// <summary>Whether panels over the whole window are folded into what they cover; <c>GLOAM_VEIL=off</c> blends them as drawn, to compare pictures.</summary>
+    static readonly bool FoldVeils = !string.Equals(Environment.GetEnvironmentVariable("GLOAM_VEIL"), "off", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Frames shown from the kept screen, for the timed runs' report.</summary>
     int FramesKept { get; set; }

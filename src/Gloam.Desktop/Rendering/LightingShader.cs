@@ -113,6 +113,8 @@ public sealed unsafe class LightingShader : IDisposable
         uniform float gamma;
         #endif
         uniform vec3 viewPos;
+        // A plain panel over the whole window, folded in: its colour and opacity, as the card would blend it over.
+        uniform vec4 veil;
         #if LIGHTS > 0
         uniform vec4 lightPosKind[LIGHTS];
         uniform vec4 lightDirCone[LIGHTS];
@@ -183,7 +185,7 @@ public sealed unsafe class LightingShader : IDisposable
             // A little noise breaks the banding of dark gradients.
             float grain = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             colour += (grain - 0.5) / 255.0;
-            FRAG_COLOR = vec4(colour, 1.0);
+            FRAG_COLOR = vec4(mix(colour, veil.rgb, veil.a), 1.0);
         }
         """;
 
@@ -214,7 +216,7 @@ public sealed unsafe class LightingShader : IDisposable
         (fragment ? "#define IN varying\n#define TEX texture2D\n#define FRAG_OUT\n#define FRAG_COLOR gl_FragColor\n"
                   : "#define IN attribute\n#define OUT varying\n") + LightSums + body;
 
-    readonly int locAmbient, locFogColor, locFogDensity, locGamma = -1, locViewPos;
+    readonly int locAmbient, locFogColor, locFogDensity, locGamma = -1, locViewPos, locVeil;
 
     readonly UniformLights? pixelLights, vertexLights;
 
@@ -245,6 +247,7 @@ public sealed unsafe class LightingShader : IDisposable
         locFogDensity = Location("fogDensity");
         if (brightened) locGamma = Location("gamma");
         locViewPos = Location("viewPos");
+        locVeil = Location("veil");
         if (Lights > 0) pixelLights = new UniformLights(this, "light", Lights);
         if (VertexLights > 0) this.vertexLights = new UniformLights(this, "vertexLight", VertexLights);
         // The static batches' variant needs neither matrix, and the driver drops them.
@@ -273,8 +276,10 @@ public sealed unsafe class LightingShader : IDisposable
     }
 
     /// <summary>What stays the same for everything drawn in a frame; <paramref name="gamma"/> is the player's brightness.</summary>
-    public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity, float gamma)
+    /// <param name="veil">A panel over the whole window folded into the world's colours (<see cref="ScreenVeil"/>).</param>
+    public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fogColor, float fogDensity, float gamma, ScreenVeil veil = default)
     {
+        Raylib.SetShaderValue(Shader, locVeil, veil.Tint, ShaderUniformDataType.Vec4);
         if (Brightened) Raylib.SetShaderValue(Shader, locGamma, Math.Clamp(gamma, 0.1f, 10f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locAmbient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);

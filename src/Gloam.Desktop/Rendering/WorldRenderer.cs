@@ -104,13 +104,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (stamp != frame && frameEnv != null)
         {
             stamp = frame;
-            variant.SetFrame(frameEye, frameEnv.AmbientColor, frameEnv.FogColor, frameEnv.FogDensity, Brightness);
+            variant.SetFrame(frameEye, frameEnv.AmbientColor, frameEnv.FogColor, frameEnv.FogDensity, Brightness, Veil);
         }
         return variant;
     }
 
     /// <summary>The player's brightness, a gamma on the lit colour (see <see cref="Gamma"/>).</summary>
     public float Brightness { get; set; } = 1f;
+    /// <summary>A panel over the whole window that the world is drawn under, folded into its colours; set before <see cref="Prepare"/>.</summary>
+    public ScreenVeil Veil { get; set; }
     public int StaticDrawCalls { get; private set; }
     /// <summary>Triangles of the static batches sent to the card this frame, the depth pass's included.</summary>
     public int StaticTriangles { get; private set; }
@@ -198,7 +200,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         int windowWidth = p.WindowWidth, windowHeight = p.WindowHeight, width = p.Width, height = p.Height;
         // A view that holds still is drawn once at full size and kept: the scale only spares the frames that move.
         if (still.Shows(look, windowWidth, windowHeight)) { still.Show(windowWidth, windowHeight); return; }
-        var sky = Sky(env.SkyColor, Brightness);
+        var sky = Veil.Over(Sky(env.SkyColor, Brightness));
         if (still.Steady(look)) DrawInto(still, look, windowWidth, windowHeight, sky, env, eye, view, projection, index);
         else if (width != windowWidth || height != windowHeight) DrawInto(scaled, look, width, height, sky, env, eye, view, projection, index);
         else DrawWorld(env, eye, view, projection, index, windowHeight);
@@ -225,7 +227,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var eye = camera.Object;
         h.Add(eye.Position); h.Add(eye.Rotation);
         h.Add(camera.fieldOfView); h.Add(camera.near); h.Add(camera.far); h.Add(aspect);
-        h.Add(env.AmbientColor); h.Add(env.FogColor); h.Add(env.FogDensity); h.Add(env.SkyColor); h.Add(Brightness);
+        h.Add(env.AmbientColor); h.Add(env.FogColor); h.Add(env.FogDensity); h.Add(env.SkyColor); h.Add(Brightness); h.Add(Veil);
         lights.AddTo(ref h);
         fixedLights.AddTo(ref h);
         foreach (var batch in batches.All) { h.Add(batch.Generation); }

@@ -41,10 +41,17 @@ public sealed class PicturePainter : IDisposable
         }
     }
 
+    /// <summary>Whether <see cref="Draw"/> fills a picture of this name as a plain rectangle of its colour.</summary>
+    public static bool IsPlainRectangle(string picture) =>
+        picture is not ("vignette" or "blood" or "frame" or "level-card" or "crosshair" or "hand" or "lock" or "phone");
+
+    /// <summary>The colour a picture is drawn in: its colour at its opacity.</summary>
+    public static Color ColourOf(ScreenImage img) => Rgb(img.color, Math.Clamp(img.opacity, 0, 1));
+
     public void Draw(ScreenImage img, PixelRect r, float scale)
     {
         float a = Math.Clamp(img.opacity, 0, 1);
-        var c = Rgb(img.color, a);
+        var c = ColourOf(img);
         var rect = Rect(r);
         switch (img.picture)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Gloam.Desktop.Rendering;
 using Gloam.Engine;
 using Raylib_cs;
 using static Gloam.Desktop.Ui.UiColor;
@@ -14,8 +15,12 @@ public sealed class WidgetLayer : IDisposable
 {
     readonly TextPainter text;
     readonly PicturePainter pictures;
+    readonly VeilShader veilShader = new();
     WidgetInput pointer = new();
     ScreenWidget? focused;
+    // The panel folded into what lies under it this frame, by its place in the drawing order; -1 for none.
+    int veilAt = -1;
+    ScreenVeil veil;
 
     public WidgetLayer(TextPainter text, PicturePainter pictures)
     {
@@ -65,6 +70,29 @@ public sealed class WidgetLayer : IDisposable
 
     // ---------------- drawing ----------------
 
+    /// <summary>
+    /// Finds the lowest visible plain panel that covers the whole window, for this frame's <see cref="Draw"/> to fold
+    /// into what lies under it (<see cref="ScreenVeil"/>); the world must be drawn under the veil returned.
+    /// </summary>
+    /// <param name="fold">False to blend every panel as drawn, to compare pictures.</param>
+    public ScreenVeil FindVeil(ScreenMapping map, WidgetInput input, bool fold = true)
+    {
+        veilAt = -1;
+        veil = default;
+        if (!fold || !veilShader.Works) return veil;
+        var order = input.Order;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is not ScreenImage { IsShown: true, IsVisible: true } img || !PicturePainter.IsPlainRectangle(img.picture)) continue;
+            var r = map.RectOf(img);
+            if (r.X > 0 || r.Y > 0 || r.X + r.Width < map.Window.X || r.Y + r.Height < map.Window.Y) continue;
+            veilAt = i;
+            veil = ScreenVeil.Of(PicturePainter.ColourOf(img));
+            break;
+        }
+        return veil;
+    }
+
     /// <summary>Draws the widgets in the order the pointer sees them, lit as it touches them.</summary>
     /// <param name="focused">The widget the menu keys act on, drawn with a bright ring.</param>
     public void Draw(ScreenMapping map, WidgetInput input, ScreenWidget? focused)
@@ -72,9 +100,17 @@ public sealed class WidgetLayer : IDisposable
         pointer = input;
         this.focused = focused;
         var order = input.Order;
+        int veiledBelow = veilAt < order.Count ? veilAt : -1;
+        if (veiledBelow > 0) veilShader.Begin(veil);
         for (int i = 0; i < order.Count; i++)
         {
             var w = order[i];
+            if (i == veiledBelow)
+            {
+                // The panel itself is in the colours drawn under it.
+                if (i > 0) veilShader.End();
+                continue;
+            }
             if (!w.IsShown) continue;
             var r = map.RectOf(w);
             switch (w)
@@ -86,6 +122,7 @@ public sealed class WidgetLayer : IDisposable
             }
             if (w == focused) DrawFocusRing(r, map.Scale);
         }
+        veilAt = -1; // found again each frame
     }
 
     /// <summary>A warm ring a little outside the focused widget, clear against both dark and lit menus.</summary>
@@ -149,5 +186,9 @@ public sealed class WidgetLayer : IDisposable
 
     static string Percent(float fraction) => Percents[(int)MathF.Round(Math.Clamp(fraction, 0f, 1f) * 100, MidpointRounding.AwayFromZero)];
 
-    public void Dispose() => pictures.Dispose();
+    public void Dispose()
+    {
+        pictures.Dispose();
+        veilShader.Dispose();
+    }
 }
