@@ -14,6 +14,8 @@ public abstract class GameBehaviour : Component
     bool enabled = true;
 
     internal bool Created;
+    /// <summary>Room is kept for it in the scheduler's lists until it is created or removed.</summary>
+    internal bool Expected;
     internal bool Started;
     internal bool Removed;
     internal BehaviourHooks Hooks = null!;
@@ -55,6 +57,11 @@ public abstract class GameBehaviour : Component
 
     /// <summary>When the behaviour is created: with its level, or when its object is first activated.</summary>
     protected internal virtual void OnCreated() { }
+    /// <summary>
+    /// Once as its level goes live, for a behaviour whose object is off then, long before its creation: it may make
+    /// ahead what its creation would otherwise make in the middle of play. Its fields are set; nothing runs yet.
+    /// </summary>
+    protected internal virtual void OnLoadedInactive() { }
     /// <summary>Once, before its first per-frame or physics step.</summary>
     protected internal virtual void OnFirstFrame() { }
     protected internal virtual void OnFrame() { }
@@ -125,14 +132,28 @@ public abstract class GameBehaviour : Component
 
     public bool IsRepeating(string stepName) => Level.Scheduler.IsRepeating(this, stepName);
 
-    static readonly ConcurrentDictionary<(Type, string), MethodInfo> stepMethods = new();
+    // A step is called through one delegate per class and name, handed the behaviour: starting a repeat makes no
+    // delegate of its own, so a text typed in the middle of play allocates nothing for it.
+    static readonly ConcurrentDictionary<(Type, string), Action<GameBehaviour>> steps = new();
 
-    Action StepByName(string stepName)
+    Action<GameBehaviour> StepByName(string stepName)
     {
-        var m = stepMethods.GetOrAdd((GetType(), stepName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new MissingMethodException($"{key.Item1.Name} has no parameterless step named '{key.Item2}'"));
-        return m.CreateDelegate<Action>(this);
+        var key = (GetType(), stepName);
+        if (steps.TryGetValue(key, out var step)) return step;
+        var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new MissingMethodException($"{key.Item1.Name} has no parameterless step named '{key.Item2}'");
+        steps.TryAdd(key, (Action<GameBehaviour>)OpenStepOf.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!);
+        // The runtime's first lookup that finds an entry allocates a little of its own: it is made now, at the
+        // step's first start, not at the next one in the middle of play.
+        return steps[key];
+    }
+
+    static readonly MethodInfo OpenStepOf = typeof(GameBehaviour).GetMethod(nameof(OpenStep), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    static Action<GameBehaviour> OpenStep<T>(MethodInfo step) where T : GameBehaviour
+    {
+        var call = step.CreateDelegate<Action<T>>();
+        return b => call((T)b);
     }
 }
 

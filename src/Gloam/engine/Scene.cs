@@ -72,12 +72,25 @@ public sealed class Scene
         IsLive = true;
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].ActiveSelf) roots[i].UpdateHierarchy(true);
+        // What sleeps in the level (a text shown later, a monster that enters) is made ready now, so that switching
+        // it on in the middle of play allocates nothing of the engine's.
+        foreach (var o in AllObjects())
+        {
+            if (o.ActiveInHierarchy) continue;
+            Tags.Expect(o);
+            foreach (var c in o.Components)
+                if (c is GameBehaviour { Created: false } b) Scheduler.Expect(b, loading: true);
+        }
     }
 
     internal void OnComponentAdded(Component c)
     {
         ComponentAdded?.Invoke(c);
-        if (!c.Object.ActiveInHierarchy) return;
+        if (!c.Object.ActiveInHierarchy)
+        {
+            if (IsLive && c is GameBehaviour sleeping) Scheduler.Expect(sleeping);
+            return;
+        }
         if (c is GameBehaviour b) Scheduler.Create(b);
         c.OnActiveChanged(true);
     }

@@ -21,11 +21,16 @@ public sealed class Scheduler
     readonly List<RepeatingStep> repeats = new();
     bool anyRemoved;
 
+    // Kept for the next repeat once cancelled: a step started again in the middle of play allocates nothing.
+    readonly Stack<RepeatingStep> spareRepeats = new(8);
+    // Behaviours asleep as the level went live, room for which was made in the phase lists.
+    int expectedAll, expectedFrame, expectedAfterFrame, expectedPhysics;
+
     sealed class RepeatingStep
     {
-        public required GameBehaviour Owner;
-        public required string Name;
-        public required Action Step;
+        public GameBehaviour Owner = null!;
+        public string Name = "";
+        public Action<GameBehaviour> Step = null!;
         public double NextAt;
         public float Interval;
         public bool Cancelled;
@@ -44,6 +49,7 @@ public sealed class Scheduler
     internal void Create(GameBehaviour b)
     {
         if (b.Created) return;
+        Arrived(b);
         b.Created = true;
         b.Hooks = BehaviourHooks.For(b.GetType());
         all.Add(b);
@@ -53,6 +59,53 @@ public sealed class Scheduler
         pendingStart.Add(b);
         runnableVersion++; // the phase lists grew
         Guard(b, "creation", static x => x.OnCreated());
+    }
+
+    /// <summary>
+    /// A behaviour whose object is off as its level goes live, or that is added to an object that is off: its hooks
+    /// are looked up and room is made in the phase lists now, and while loading it makes ahead what it can
+    /// (<see cref="GameBehaviour.OnLoadedInactive"/>), so that switching its object on in the middle of play
+    /// allocates nothing of the scheduler's.
+    /// </summary>
+    internal void Expect(GameBehaviour b, bool loading = false)
+    {
+        if (b.Created || b.Expected) return;
+        b.Expected = true;
+        var hooks = BehaviourHooks.For(b.GetType());
+        all.EnsureCapacity(all.Count + ++expectedAll);
+        if (hooks.Frame) frame.EnsureCapacity(frame.Count + ++expectedFrame);
+        if (hooks.AfterFrame) afterFrame.EnsureCapacity(afterFrame.Count + ++expectedAfterFrame);
+        if (hooks.Physics) physics.EnsureCapacity(physics.Count + ++expectedPhysics);
+        pendingStart.EnsureCapacity(pendingStart.Count + expectedAll);
+        startNow.EnsureCapacity(pendingStart.Capacity);
+        // The gathered lists too, unless a phase is walking one now (its loop holds the array).
+        if (running == null)
+        {
+            Fit(frameRunnable, frame);
+            Fit(afterFrameRunnable, afterFrame);
+            Fit(physicsRunnable, physics);
+        }
+        if (loading) Guard(b, "loading", static x => x.OnLoadedInactive());
+    }
+
+    static void Fit(RunnableList runnable, List<GameBehaviour> list)
+    {
+        if (runnable.Items.Length > list.Capacity) return;
+        runnable.Items = new GameBehaviour[list.Capacity + 1];
+        runnable.Count = 0;
+        runnable.Version = -1; // gathered again into the new array before the phase next runs
+    }
+
+    /// <summary>An expected behaviour came to life or went: the room kept for it is no longer counted on.</summary>
+    void Arrived(GameBehaviour b)
+    {
+        if (!b.Expected) return;
+        b.Expected = false;
+        var hooks = BehaviourHooks.For(b.GetType());
+        expectedAll--;
+        if (hooks.Frame) expectedFrame--;
+        if (hooks.AfterFrame) expectedAfterFrame--;
+        if (hooks.Physics) expectedPhysics--;
     }
 
     internal void RunPendingStarts()
@@ -144,7 +197,8 @@ public sealed class Scheduler
 
     static void Gather<THook>(List<GameBehaviour> list, RunnableList into, int version) where THook : struct, IHook
     {
-        if (into.Items.Length <= list.Count) into.Items = new GameBehaviour[Math.Max(list.Count + 1, into.Items.Length * 2)];
+        // Room for all the list can hold, so behaviours woken in the middle of play find it made.
+        if (into.Items.Length <= list.Count) into.Items = new GameBehaviour[Math.Max(list.Capacity + 1, into.Items.Length * 2)];
         int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
@@ -276,6 +330,7 @@ public sealed class Scheduler
     internal void OnRemoved(GameBehaviour b)
     {
         if (b.Removed) return;
+        Arrived(b);
         b.Removed = true;
         b.RefreshRunnable();
         StopAll(b);
@@ -344,17 +399,17 @@ public sealed class Scheduler
         return n;
     }
 
-    internal void Repeat(GameBehaviour owner, string name, Action step, float delay, float interval)
+    internal void Repeat(GameBehaviour owner, string name, Action<GameBehaviour> step, float delay, float interval)
     {
         if (!owner.IsAttached || !owner.Object.ActiveInHierarchy) return;
-        repeats.Add(new RepeatingStep
-        {
-            Owner = owner,
-            Name = name,
-            Step = step,
-            NextAt = Clock.Time + Math.Max(0f, delay),
-            Interval = interval,
-        });
+        var rep = spareRepeats.Count > 0 ? spareRepeats.Pop() : new RepeatingStep();
+        rep.Owner = owner;
+        rep.Name = name;
+        rep.Step = step;
+        rep.NextAt = Clock.Time + Math.Max(0f, delay);
+        rep.Interval = interval;
+        rep.Cancelled = false;
+        repeats.Add(rep);
     }
 
     internal void CancelRepeats(GameBehaviour owner, string name)
@@ -388,12 +443,12 @@ public sealed class Scheduler
             while (!rep.Cancelled && rep.NextAt <= now)
             {
                 rep.NextAt = rep.Interval > 0 ? rep.NextAt + rep.Interval : Clock.Time + 1e-4;
-                try { rep.Step(); }
+                try { rep.Step(rep.Owner); }
                 catch (Exception e) { Report(rep.Owner, "step " + rep.Name, e); }
                 if (rep.Interval <= 0) break;
             }
         }
-        repeats.RemoveAll(static r => r.Cancelled);
+        DropCancelledRepeats();
 
         n = routines.Count;
         long frameNo = Clock.FrameCount;
@@ -403,6 +458,20 @@ public sealed class Scheduler
             if (!r.IsDone && r.LastStepFrame < frameNo && r.ResumeAt <= now) Step(r);
         }
         routines.RemoveAll(static r => r.IsDone);
+    }
+
+    void DropCancelledRepeats()
+    {
+        int kept = 0;
+        for (int i = 0; i < repeats.Count; i++)
+        {
+            var rep = repeats[i];
+            if (!rep.Cancelled) { repeats[kept++] = rep; continue; }
+            rep.Owner = null!; // holds on to no behaviour of a level gone
+            rep.Step = null!;
+            spareRepeats.Push(rep);
+        }
+        repeats.RemoveRange(kept, repeats.Count - kept);
     }
 
     internal void EndEverything()

@@ -12,8 +12,11 @@ public sealed class SoundOutput
 {
     const int MaxKept = 20_000;
     readonly List<SoundEvent> played = new();
-    List<SoundEvent> pending = new();
-    List<SoundEvent> published = new();
+    // Room for a busy frame's sounds from the start: the two lists take turns, and one that grew for the first time
+    // in the middle of play (two clicks in one frame) would allocate there.
+    const int FrameRoom = 32;
+    List<SoundEvent> pending = new(FrameRoom);
+    List<SoundEvent> published = new(FrameRoom);
     readonly Func<double> now;
     float masterVolume = 1f;
 

@@ -4,7 +4,18 @@ namespace Gloam.Engine;
 public sealed class TagIndex
 {
     readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> expected = new(StringComparer.Ordinal);
     static readonly List<SceneObject> None = new();
+
+    /// <summary>Makes room for an object that is off as the level goes live, so that switching it on allocates nothing.</summary>
+    internal void Expect(SceneObject o)
+    {
+        if (o.TagSlot >= 0) return;
+        if (!byTag.TryGetValue(o.Tag, out var list)) byTag[o.Tag] = list = new List<SceneObject>();
+        int more = expected.GetValueOrDefault(o.Tag) + 1;
+        expected[o.Tag] = more;
+        list.EnsureCapacity(list.Count + more);
+    }
 
     internal void Add(SceneObject o)
     {
@@ -32,6 +43,7 @@ public sealed class TagIndex
         foreach (var list in byTag.Values)
             foreach (var o in list) o.TagSlot = -1;
         byTag.Clear();
+        expected.Clear();
     }
 
     /// <summary>The number of active objects whose tag equals the given one exactly.</summary>

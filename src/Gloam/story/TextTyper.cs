@@ -32,6 +32,12 @@ public sealed class TextTyper : GameBehaviour
         if (startOnStart) StartTyping();
     }
 
+    // A typer switched on in the middle of play has its table of prefixes made while the level loads.
+    protected internal override void OnLoadedInactive()
+    {
+        if (Object.GetComponent<TextLabel>() is { } label) MakePrefixes(label.text);
+    }
+
     public void StartTyping()
     {
         if (typing)
@@ -96,15 +102,18 @@ public sealed class TextTyper : GameBehaviour
     string[] prefixes = [""];
     string prefixesOf = "";
 
+    void MakePrefixes(string text)
+    {
+        if (ReferenceEquals(prefixesOf, text)) return;
+        prefixes = new string[text.Length + 1];
+        for (int i = 0; i < prefixes.Length; i++) prefixes[i] = text[..i];
+        prefixesOf = text;
+    }
+
     /// <summary>What the label shows with the character at <paramref name="index"/> appended.</summary>
     string Appended(string shown, int index)
     {
-        if (!ReferenceEquals(prefixesOf, textToType))
-        {
-            prefixes = new string[textToType.Length + 1];
-            for (int i = 0; i < prefixes.Length; i++) prefixes[i] = textToType[..i];
-            prefixesOf = textToType;
-        }
+        MakePrefixes(textToType);
         // Anything else may have written to the label meanwhile; then the character goes after what it shows.
         return ReferenceEquals(shown, prefixes[index]) ? prefixes[index + 1] : shown + textToType[index];
     }

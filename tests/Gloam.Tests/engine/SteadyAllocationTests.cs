@@ -56,6 +56,44 @@ public class SteadyAllocationTests
         protected internal override void OnFrame() => frames++;
     }
 
+    /// <summary>
+    /// Texts that type later in a level lie on objects switched off, as do monsters that enter: switching them on
+    /// takes their hooks, room in the phase lists, a typer's table of prefixes and a repeating step, which were
+    /// all made as the level went live or are handed back by what went before, so nothing is allocated in play.
+    /// </summary>
+    [Fact]
+    public void Waking_what_slept_in_the_level_allocates_nothing_of_the_engines()
+    {
+        const string sleeping = """
+            { "name": "Intro", "components": [ { "type": "TextLabel", "text": "Hollow Lane, 2:14 a.m." },
+                { "type": "SoundEmitter", "clip": "type-click" }, { "type": "TextTyper", "startOnStart": true, "typeSpeed": 0.02, "startDelay": 0, "mainAudioSource": "." } ] },
+            { "name": "Later", "active": false, "components": [ { "type": "TextLabel", "text": "The lights are out. Only the tower still blinks." },
+                { "type": "SoundEmitter", "clip": "type-click" }, { "type": "TextTyper", "startOnStart": true, "typeSpeed": 0.02, "startDelay": 0, "mainAudioSource": "." } ],
+              "children": [ { "name": "Monster" } ] }
+            """;
+        using var game = TestGame.WithObjects(sleeping, fixedStep: 1f / 60f);
+        game.Obj("Later/Monster").AddComponent(new Waking());
+        game.Frames(60); // the first text is typed to its end
+        Assert.Equal("Hollow Lane, 2:14 a.m.", game.Get<TextLabel>("Intro").text);
+
+        var later = game.Obj("Later");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        later.SetActive(true);
+        game.Frames(20);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(game.Get<TextLabel>("Later").text.Length > 5, "the second text is being typed");
+        Assert.True(game.Get<Waking>("Later/Monster").frames > 0, "the behaviour woken runs");
+        Assert.True(bytes == 0, $"waking the sleeping objects allocated {bytes} B");
+    }
+
+    /// <summary>A class of behaviour no object of the level had on before: its hooks are looked up as it goes live.</summary>
+    sealed class Waking : GameBehaviour
+    {
+        public int frames;
+        protected internal override void OnFrame() => frames++;
+        protected internal override void OnPhysicsStep() { }
+    }
+
     [Fact]
     public void The_record_of_sounds_takes_its_room_once_and_drops_its_oldest_without_garbage()
     {
