@@ -12,8 +12,9 @@ namespace Gloam.Desktop.Rendering;
 /// are read every frame, so a flicker, a pulse or a lamp switched off shows in the very frame it happens. A fixed
 /// light that moves is shaded per pixel again at once, and waits twice as long as before to be baked again, so a
 /// lamp carried about does not make the batches re-bake over and over. A spot that stands in the level (a parked
-/// car's headlights) is baked like a lamp, its cone with it; a spot carried by a camera (the flashlight in the
-/// player's hand) never is, as it turns whenever the player looks about, even while the player stands still.
+/// car's headlights) is baked like a lamp, its cone with it; a light carried by a camera (the flashlight in the
+/// player's hand, the flash at the pistol's muzzle) never is, as it moves whenever the player looks about, even
+/// while the player stands still.
 /// </summary>
 public sealed class FixedLights
 {
@@ -172,7 +173,7 @@ public sealed class FixedLights
         e.Kind = l.kind;
         e.Range = RangeOf(l);
         e.Cone = ConeOf(l);
-        e.Carried = l.kind == LightKind.Spot && CarriedByCamera(l.Object);
+        e.Carried = CarriedByCamera(l.Object);
         e.Position = l.Object.Position;
         e.Direction = l.kind == LightKind.Point ? Vector3.UnitZ : DirectionOf(l);
         e.Still = 0;

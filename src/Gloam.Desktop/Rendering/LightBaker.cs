@@ -40,7 +40,11 @@ public sealed class LightBaker
         // rebuilt in play is baked here alone, which spares the threads' bookkeeping (and its garbage).
         long texels = 0;
         foreach (var batch in rebuilt) texels += (long)batch.LightMap.Width * batch.LightMap.Height;
-        if (rebuilt.Count > 1 && texels >= ParallelTexels) BakeSideBySide(rebuilt, lights.Fixed);
+        if (rebuilt.Count > 1 && texels >= ParallelTexels)
+        {
+            BakeSideBySide(rebuilt, lights.Fixed);
+            TakeRoomFor(rebuilt);
+        }
         else
             foreach (var batch in rebuilt) Bake(batch, lights.Fixed);
         return any;
@@ -49,6 +53,24 @@ public sealed class LightBaker
     // Apart from Update, whose every frame would otherwise pay for the lambdas' captured state.
     static void BakeSideBySide(List<StaticBatches.Batch> batches, List<FixedLights.Entry> fixedLights) =>
         Parallel.ForEach(batches, () => new LightBaker(), (batch, _, worker) => { worker.Bake(batch, fixedLights); return worker; }, _ => { });
+
+    /// <summary>
+    /// After batches were baked on other threads, this baker takes the room their largest chart needs, so a lamp
+    /// that settles in the middle of play (baked here, chart by chart) grows no list.
+    /// </summary>
+    void TakeRoomFor(List<StaticBatches.Batch> batches)
+    {
+        int most = 0;
+        foreach (var batch in batches)
+            foreach (var chart in batch.LightMap.Charts)
+            {
+                surface.Begin(batch.Built[chart.Mesh], chart);
+                most = Math.Max(most, chart.Width * chart.Height);
+            }
+        positions.EnsureCapacity(most);
+        normals.EnsureCapacity(most);
+        shares.EnsureCapacity(most);
+    }
 
     static bool Touched(StaticBatches.Batch batch, List<FixedLights.Region> changed)
     {
@@ -75,6 +97,7 @@ public sealed class LightBaker
             if (lamp.Patches.Count > 0) map.Lamps.Add(lamp);
             else map.Drop(lamp);
         }
+        map.KeepOneSpare();
         batch.BakedGeneration = batch.Generation;
         batch.BakeVersion++;
         map.Stale = true;

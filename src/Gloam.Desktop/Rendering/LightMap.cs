@@ -69,6 +69,25 @@ public sealed class LightMap
         spare.Push(lamp);
     }
 
+    /// <summary>
+    /// Keeps one lamp spare with room for as many shares and patches as the largest lamp baked in now, so the first
+    /// lamp to settle here in the middle of play (a monster's glow when it stops) finds its lists made.
+    /// </summary>
+    public void KeepOneSpare()
+    {
+        if (spare.Count > 0) return;
+        int shares = 0, patches = 0;
+        foreach (var lamp in Lamps)
+        {
+            shares = Math.Max(shares, lamp.Shares.Count);
+            patches = Math.Max(patches, lamp.Patches.Count);
+        }
+        var kept = new Lamp();
+        kept.Shares.Capacity = shares;
+        kept.Patches.Capacity = patches;
+        spare.Push(kept);
+    }
+
     public void DropAllLamps()
     {
         foreach (var lamp in Lamps) spare.Push(lamp);
@@ -81,8 +100,11 @@ public sealed class LightMap
     public Vector3[] Sum = [];
     /// <summary>Incremented on every composition, so the uploader knows to send the texels again.</summary>
     public int Version;
-    /// <summary>The bands of rows composed since the uploader last sent them (first row, rows), kept so composing allocates nothing.</summary>
-    public readonly List<(int Top, int Rows)> ChangedRows = new();
+    /// <summary>
+    /// The bands of rows composed since the uploader last sent them (first row, rows), kept so composing allocates
+    /// nothing: with room for a lamp's patches from the start, as a lamp settling in play brings bands never seen here.
+    /// </summary>
+    public readonly List<(int Top, int Rows)> ChangedRows = new(32);
     /// <summary>Compositions by changes of brightness since the texels were last summed from all lamps.</summary>
     public int Partials;
     /// <summary>Baked anew: every texel is composed next time.</summary>

@@ -33,20 +33,23 @@ public class FixedLightsTests
     }
 
     [Fact]
-    public void A_spot_carried_by_a_camera_is_never_fixed_even_while_it_holds_still()
+    public void A_light_carried_by_a_camera_is_never_fixed_even_while_it_holds_still()
     {
-        // The flashlight hangs from the player's eye; a lamp beside the eye is baked all the same.
+        // The flashlight and the pistol's muzzle flash hang from the player's eye; a lantern beside the player is
+        // baked all the same.
         using var level = new TestLevel("""
             { "name": "Eye", "components": [ { "type": "CameraView", "isMain": true } ], "children": [
                 { "name": "Hand", "position": [0.2, -0.15, 0.1], "children": [
                     { "name": "Flashlight", "components": [ { "type": "LightSource", "kind": "Spot", "range": 14 } ] } ] },
-                { "name": "Lantern", "components": [ { "type": "LightSource", "kind": "Point", "range": 4 } ] } ] }
+                { "name": "Muzzle", "components": [ { "type": "LightSource", "kind": "Point", "range": 4 } ] } ] },
+            { "name": "Lantern", "components": [ { "type": "LightSource", "kind": "Point", "range": 4 } ] }
             """);
         var index = level.Index();
         var lights = new FixedLights();
         Watch(lights, index, FixedLights.MaxHold + 1);
         Assert.False(lights.IsFixed(level.Get<LightSource>("Eye/Hand/Flashlight")));
-        Assert.True(lights.IsFixed(level.Get<LightSource>("Eye/Lantern")));
+        Assert.False(lights.IsFixed(level.Get<LightSource>("Eye/Muzzle")));
+        Assert.True(lights.IsFixed(level.Get<LightSource>("Lantern")));
     }
 
     [Fact]
