@@ -42,8 +42,13 @@ public sealed class PicturePainter : IDisposable
     }
 
     /// <summary>Whether <see cref="Draw"/> fills a picture of this name as a plain rectangle of its colour.</summary>
-    public static bool IsPlainRectangle(string picture) =>
-        picture is not ("vignette" or "blood" or "frame" or "level-card" or "crosshair" or "hand" or "lock" or "phone");
+    public static bool IsPlainRectangle(string picture)
+    {
+        // A plain loop: asked every frame, and Array.IndexOf's first use for strings allocates in the middle of play.
+        foreach (var name in PictureImages.Names)
+            if (name == picture) return name == "panel";
+        return true;
+    }
 
     /// <summary>The colour a picture is drawn in: its colour at its opacity.</summary>
     public static Color ColourOf(ScreenImage img) => Rgb(img.color, Math.Clamp(img.opacity, 0, 1));

@@ -78,22 +78,8 @@ public sealed class Scheduler
         if (hooks.Physics) physics.EnsureCapacity(physics.Count + ++expectedPhysics);
         pendingStart.EnsureCapacity(pendingStart.Count + expectedAll);
         startNow.EnsureCapacity(pendingStart.Capacity);
-        // The gathered lists too, unless a phase is walking one now (its loop holds the array).
-        if (running == null)
-        {
-            Fit(frameRunnable, frame);
-            Fit(afterFrameRunnable, afterFrame);
-            Fit(physicsRunnable, physics);
-        }
+        runnableVersion++; // gathered again before the phases next run, into arrays with room for it
         if (loading) Guard(b, "loading", static x => x.OnLoadedInactive());
-    }
-
-    static void Fit(RunnableList runnable, List<GameBehaviour> list)
-    {
-        if (runnable.Items.Length > list.Capacity) return;
-        runnable.Items = new GameBehaviour[list.Capacity + 1];
-        runnable.Count = 0;
-        runnable.Version = -1; // gathered again into the new array before the phase next runs
     }
 
     /// <summary>An expected behaviour came to life or went: the room kept for it is no longer counted on.</summary>
@@ -197,8 +183,8 @@ public sealed class Scheduler
 
     static void Gather<THook>(List<GameBehaviour> list, RunnableList into, int version) where THook : struct, IHook
     {
-        // Room for all the list can hold, so behaviours woken in the middle of play find it made.
-        if (into.Items.Length <= list.Count) into.Items = new GameBehaviour[Math.Max(list.Capacity + 1, into.Items.Length * 2)];
+        // Room for all the list can hold and the stop mark, so behaviours woken in the middle of play find it made.
+        if (into.Items.Length <= list.Capacity) into.Items = new GameBehaviour[list.Capacity + 1];
         int n = 0;
         for (int i = 0; i < list.Count; i++)
         {

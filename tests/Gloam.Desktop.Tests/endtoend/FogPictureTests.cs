@@ -57,12 +57,7 @@ public class FogPictureTests(ITestOutputHelper output)
         GameProcess.RequireWindow();
         var home = Directory.CreateTempSubdirectory("gloam-fog-").FullName;
         var content = TestContent.WithLevel(home, "fog", Level);
-        var shot = Path.Combine(home, "fog.png");
-        var run = GameProcess.RunInWindow(home, new[] { "--level", "fog", "--frames", "20", "--screenshot", shot },
-            new Dictionary<string, string> { ["GLOAM_CONTENT"] = content });
-        output.WriteLine(run.Errors);
-        Assert.True(run.ExitCode == 0, run.Errors);
-        var png = PngImage.Read(shot);
+        var png = GameProcess.Screenshot(output, home, "fog", "fog", env: new Dictionary<string, string> { ["GLOAM_CONTENT"] = content });
 
         foreach (var (x, z) in new[] { (-1.5f, 3f), (4f, 20f) })
         {

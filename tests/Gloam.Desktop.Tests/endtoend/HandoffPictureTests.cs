@@ -10,13 +10,9 @@ public class HandoffPictureTests(ITestOutputHelper output)
     PngImage Shot(string level, bool handoff)
     {
         var home = Directory.CreateTempSubdirectory("gloam-handoff-").FullName;
-        var shot = Path.Combine(home, $"{level}-{(handoff ? "handed" : "whole")}.png");
         var env = new Dictionary<string, string>();
         if (!handoff) env["GLOAM_HANDOFF"] = "off";
-        var run = GameProcess.RunInWindow(home, new[] { "--level", level, "--frames", "30", "--screenshot", shot }, env);
-        output.WriteLine(run.Errors);
-        Assert.True(run.ExitCode == 0, run.Errors);
-        return PngImage.Read(shot);
+        return GameProcess.Screenshot(output, home, level, $"{level}-{(handoff ? "handed" : "whole")}", frames: 30, env);
     }
 
     /// <summary>

@@ -49,12 +49,7 @@ public class MovingPiecesPictureTests(ITestOutputHelper output)
         GameProcess.RequireWindow();
         var home = Directory.CreateTempSubdirectory("gloam-pieces-").FullName;
         var content = TestContent.WithLevel(home, "row", Level);
-        var shot = Path.Combine(home, "row.png");
-        var run = GameProcess.RunInWindow(home, new[] { "--level", "row", "--frames", "20", "--screenshot", shot },
-            new Dictionary<string, string> { ["GLOAM_CONTENT"] = content });
-        output.WriteLine(run.Errors);
-        Assert.True(run.ExitCode == 0, run.Errors);
-        var png = PngImage.Read(shot);
+        var png = GameProcess.Screenshot(output, home, "row", "row", env: new Dictionary<string, string> { ["GLOAM_CONTENT"] = content });
 
         var faces = new[] { -6f, -3f, 0f, 3f, 6f }.Select(x => Face(png, x)).ToArray();
         foreach (var f in faces) output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0:0} {1:0} {2:0}", f.R, f.G, f.B));

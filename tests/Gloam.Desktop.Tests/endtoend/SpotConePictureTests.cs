@@ -36,13 +36,9 @@ public class SpotConePictureTests(ITestOutputHelper output)
 
     PngImage Shot(string home, string content, string name, bool rangeOnly)
     {
-        var shot = Path.Combine(home, name + ".png");
         var env = new Dictionary<string, string> { ["GLOAM_CONTENT"] = content };
         if (rangeOnly) env["GLOAM_LIGHT_REACH"] = "range";
-        var run = GameProcess.RunInWindow(home, new[] { "--level", "cone", "--frames", "20", "--screenshot", shot }, env);
-        output.WriteLine(run.Errors);
-        Assert.True(run.ExitCode == 0, run.Errors);
-        return PngImage.Read(shot);
+        return GameProcess.Screenshot(output, home, "cone", name, env: env);
     }
 
     [SkippableFact]

@@ -28,13 +28,9 @@ public class VeilPictureTests(ITestOutputHelper output)
 
     PngImage Shot(string home, string content, bool fold)
     {
-        var shot = Path.Combine(home, fold ? "folded.png" : "blended.png");
         var env = new Dictionary<string, string> { ["GLOAM_CONTENT"] = content };
         if (!fold) env["GLOAM_VEIL"] = "off";
-        var run = GameProcess.RunInWindow(home, new[] { "--level", "veil", "--frames", "20", "--screenshot", shot }, env);
-        output.WriteLine(run.Errors);
-        Assert.True(run.ExitCode == 0, run.Errors);
-        return PngImage.Read(shot);
+        return GameProcess.Screenshot(output, home, "veil", fold ? "folded" : "blended", env: env);
     }
 
     [SkippableFact]

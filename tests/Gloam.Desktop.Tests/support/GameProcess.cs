@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
+using Xunit.Abstractions;
 
 namespace Gloam.Desktop.Tests.Support;
 
@@ -56,6 +58,19 @@ public static class GameProcess
 
     public static Result RunInWindow(string home, IEnumerable<string> gameArgs, IDictionary<string, string>? env = null, int timeoutSeconds = 240) =>
         RunInDisplay(home, new[] { "dotnet", GameDll() }.Concat(gameArgs), env, timeoutSeconds);
+
+    /// <summary>
+    /// Plays a level for some frames in the window and reads the screenshot of the last, <c>NAME.png</c> in the home
+    /// folder; the run's errors go to the test's output, and a run that failed fails the test.
+    /// </summary>
+    public static PngImage Screenshot(ITestOutputHelper output, string home, string level, string name, int frames = 20, IDictionary<string, string>? env = null)
+    {
+        var shot = Path.Combine(home, name + ".png");
+        var run = RunInWindow(home, new[] { "--level", level, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot }, env);
+        output.WriteLine(run.Errors);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        return PngImage.Read(shot);
+    }
 
     /// <summary>
     /// Runs a shell script in the virtual display, for tests that drive the window from outside (xdotool);
