@@ -88,6 +88,7 @@ public sealed unsafe class LightingShader : IDisposable
                 fragBaked += vertexLightColorRange[i].rgb * share(vertexLightPosKind[i], vertexLightDirCone[i], vertexLightColorRange[i].a, fragPosition, fragNormal, toLight);
         #endif
         #endif
+            PASS_DRAW_VALUES
         }
         """;
 
@@ -105,21 +106,6 @@ public sealed unsafe class LightingShader : IDisposable
         IN vec3 fragBaked;
         uniform sampler2D grimeMap;
         #endif
-        uniform vec4 colDiffuse;
-        uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        #ifdef BRIGHTNESS
-        uniform float gamma;
-        #endif
-        uniform vec3 viewPos;
-        // A plain panel over the whole window, folded in: its colour and opacity, as the card would blend it over.
-        uniform vec4 veil;
-        #if LIGHTS > 0
-        uniform vec4 lightPosKind[LIGHTS];
-        uniform vec4 lightDirCone[LIGHTS];
-        uniform vec4 lightColorRange[LIGHTS];
-        #endif
         FRAG_OUT
 
         // Smooth noise over world space: grime that does not repeat with the texture. The noise is baked into
@@ -134,7 +120,11 @@ public sealed unsafe class LightingShader : IDisposable
         void main()
         {
             vec4 texel = TEX(texture0, fragTexCoord);
+        #ifdef BAKED
+            vec4 tint = fragColor; // the static batches are drawn in white
+        #else
             vec4 tint = colDiffuse * fragColor;
+        #endif
             // Colours are given as they look; light adds up in linear terms and goes back at the end.
             vec3 albedo = texel.rgb * tint.rgb;
             albedo *= albedo; // gamma 2, near enough to the screen's 2.2 and much cheaper
@@ -206,15 +196,80 @@ public sealed unsafe class LightingShader : IDisposable
 
     string Defines => CommonDefines + "#define LIGHTS " + Lights + "\n#define VERTEX_LIGHTS " + VertexLights + "\n" + (Baked ? "#define BAKED\n" : "") + (Brightened ? "#define BRIGHTNESS\n" : "");
 
-    string Source330(string body, bool fragment) =>
+    string Source330(string body, bool fragment, bool passed) =>
         "#version 330\n" + Defines +
         (fragment ? "#define IN in\n#define TEX texture\n#define FRAG_OUT out vec4 finalColor;\n#define FRAG_COLOR finalColor\n"
-                  : "#define IN in\n#define OUT out\n") + LightSums + body;
+                  : "#define IN in\n#define OUT out\n") + LightSums + DrawValueDeclarations(fragment, passed) + body;
 
     string Source100(string body, bool fragment) =>
         "#version 100\nprecision mediump float;\n" + Defines +
         (fragment ? "#define IN varying\n#define TEX texture2D\n#define FRAG_OUT\n#define FRAG_COLOR gl_FragColor\n"
-                  : "#define IN attribute\n#define OUT varying\n") + LightSums + body;
+                  : "#define IN attribute\n#define OUT varying\n") + LightSums + DrawValueDeclarations(fragment, passed: false) + body;
+
+    /// <summary>
+    /// The uniforms the pixels read, the same for a whole draw: a moving piece's colour, the frame's ambient light,
+    /// fog, eye and veil (a plain panel over the whole window folded in: its colour and opacity, as the card would
+    /// blend it over), the player's brightness, and the lights shaded per pixel.
+    /// </summary>
+    IEnumerable<(string Type, string Name, int Count)> DrawValues()
+    {
+        if (!Baked) yield return ("vec4", "colDiffuse", 0);
+        yield return ("vec3", "ambient", 0);
+        yield return ("vec3", "fogColor", 0);
+        yield return ("float", "fogDensity", 0);
+        if (Brightened) yield return ("float", "gamma", 0);
+        yield return ("vec3", "viewPos", 0);
+        yield return ("vec4", "veil", 0);
+        if (Lights == 0) yield break;
+        yield return ("vec4", "lightPosKind", Lights);
+        yield return ("vec4", "lightDirCone", Lights);
+        yield return ("vec4", "lightColorRange", Lights);
+    }
+
+    /// <summary>
+    /// The declarations of <see cref="DrawValues"/>. A software renderer fetches a uniform read by the pixels
+    /// again for every pixel, some twenty instructions a value, while a value handed on flat from the vertices
+    /// costs the pixels next to nothing; so where <paramref name="passed"/>, the vertices read the uniforms and
+    /// hand them on flat, under the same names in the pixels. Otherwise the pixels read the uniforms themselves.
+    /// </summary>
+    string DrawValueDeclarations(bool fragment, bool passed)
+    {
+        var sb = new System.Text.StringBuilder();
+        var copies = new System.Text.StringBuilder();
+        foreach (var (type, name, count) in DrawValues())
+        {
+            string size = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string dims = count > 0 ? "[" + size + "]" : "";
+            if (!passed)
+            {
+                if (fragment) sb.Append("uniform ").Append(type).Append(' ').Append(name).Append(dims).Append(";\n");
+                continue;
+            }
+            if (fragment)
+            {
+                sb.Append("flat in ").Append(type).Append(" passed_").Append(name).Append(dims).Append(";\n")
+                  .Append("#define ").Append(name).Append(" passed_").Append(name).Append('\n');
+                continue;
+            }
+            sb.Append("uniform ").Append(type).Append(' ').Append(name).Append(dims).Append(";\n")
+              .Append("flat out ").Append(type).Append(" passed_").Append(name).Append(dims).Append(";\n");
+            copies.Append(count > 0
+                ? "for (int i = 0; i < " + size + "; i++) passed_" + name + "[i] = " + name + "[i]; "
+                : "passed_" + name + " = " + name + "; ");
+        }
+        if (!fragment) sb.Append("#define PASS_DRAW_VALUES ").Append(copies).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// The most lights per pixel whose values are handed on flat (<see cref="DrawValueDeclarations"/>): with
+    /// the surface's own values and the frame's that is 22 of the 32 vectors a pixel may take in under the
+    /// software renderer. The variants for more lights read them as uniforms.
+    /// </summary>
+    public const int MostPassedLights = 4;
+
+    /// <summary><c>GLOAM_FLAT_VALUES=off</c> has the pixels read every uniform themselves, to compare pictures and speed.</summary>
+    static readonly bool PassValues = !string.Equals(Environment.GetEnvironmentVariable("GLOAM_FLAT_VALUES"), "off", StringComparison.OrdinalIgnoreCase);
 
     readonly int locAmbient, locFogColor, locFogDensity, locGamma = -1, locViewPos, locVeil;
 
@@ -231,7 +286,14 @@ public sealed unsafe class LightingShader : IDisposable
         Lights = Math.Clamp(lights, 0, LightPicker.MaxLights);
         VertexLights = baked ? 0 : Math.Clamp(vertexLights, 0, LightPicker.MaxLights);
         uint fallback = Rlgl.GetShaderIdDefault();
-        Shader = Raylib.LoadShaderFromMemory(Source330(VertexBody, false), Source330(FragmentBody, true));
+        PassesValues = PassValues && Lights <= MostPassedLights;
+        if (PassesValues) Shader = Raylib.LoadShaderFromMemory(Source330(VertexBody, false, passed: true), Source330(FragmentBody, true, passed: true));
+        // A driver with fewer vectors between the stages than the renderer's takes the uniforms as they are.
+        if (!PassesValues || Shader.Id == fallback || Shader.Id == 0)
+        {
+            PassesValues = false;
+            Shader = Raylib.LoadShaderFromMemory(Source330(VertexBody, false, passed: false), Source330(FragmentBody, true, passed: false));
+        }
         Version = "GLSL 330";
         if (Shader.Id == fallback || Shader.Id == 0)
         {
@@ -260,6 +322,8 @@ public sealed unsafe class LightingShader : IDisposable
 
     public Shader Shader { get; }
     public string Version { get; }
+    /// <summary>Whether the vertices hand the draw's values on to the pixels flat (<see cref="DrawValueDeclarations"/>).</summary>
+    public bool PassesValues { get; }
     public bool Baked { get; }
     /// <summary>Takes the player's brightness; the plain variant draws at brightness 1 without paying for it.</summary>
     public bool Brightened { get; }
