@@ -279,14 +279,15 @@ public sealed unsafe class LightingShader : IDisposable
     /// <param name="lights">How many lights it adds up per pixel, one of <see cref="Budgets"/>.</param>
     /// <param name="vertexLights">For moving pieces: how many lights that hold still it adds up per vertex, one of <see cref="Budgets"/>.</param>
     /// <param name="brightened">Applies the player's brightness other than 1 (see <see cref="SetFrame"/>).</param>
-    public LightingShader(bool baked = false, int lights = LightPicker.MaxLights, int vertexLights = LightPicker.MaxLights, bool brightened = false)
+    /// <param name="passValues">Has the vertices hand the draw's values on to the pixels flat where the driver allows (<see cref="PassesValues"/>).</param>
+    public LightingShader(bool baked = false, int lights = LightPicker.MaxLights, int vertexLights = LightPicker.MaxLights, bool brightened = false, bool passValues = true)
     {
         Baked = baked;
         Brightened = brightened;
         Lights = Math.Clamp(lights, 0, LightPicker.MaxLights);
         VertexLights = baked ? 0 : Math.Clamp(vertexLights, 0, LightPicker.MaxLights);
         uint fallback = Rlgl.GetShaderIdDefault();
-        PassesValues = PassValues && Lights <= MostPassedLights;
+        PassesValues = passValues && PassValues && Lights <= MostPassedLights;
         if (PassesValues) Shader = Raylib.LoadShaderFromMemory(Source330(VertexBody, false, passed: true), Source330(FragmentBody, true, passed: true));
         // A driver with fewer vectors between the stages than the renderer's takes the uniforms as they are.
         if (!PassesValues || Shader.Id == fallback || Shader.Id == 0)

@@ -20,12 +20,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// The shader variants by [brightened, kind, budget of lights per pixel]: brightened 1 when the player's
-    /// brightness is not 1, kind 0 for the static batches and 1 + the budget of lights per vertex for moving pieces;
+    /// brightness is not 1, kind 0 for the static batches, 1 + the budget of lights per vertex for moving pieces, and
+    /// <see cref="ReadingKind"/> for static batches of small triangles, whose pixels read the uniforms themselves;
     /// made when first needed.
     /// </summary>
-    readonly LightingShader?[,,] shaders = new LightingShader?[2, 1 + LightingShader.Budgets.Length, LightingShader.Budgets.Length];
+    readonly LightingShader?[,,] shaders = new LightingShader?[2, Kinds, LightingShader.Budgets.Length];
     /// <summary>The frame each variant was last given the frame's uniforms in.</summary>
-    readonly int[,,] shaderFrame = new int[2, 1 + LightingShader.Budgets.Length, LightingShader.Budgets.Length];
+    readonly int[,,] shaderFrame = new int[2, Kinds, LightingShader.Budgets.Length];
+    static readonly int ReadingKind = 1 + LightingShader.Budgets.Length;
+    static readonly int Kinds = ReadingKind + 1;
     readonly LightingShader shader;
     readonly DepthShader depthShader = new();
     readonly DrawingHandoff handoff = new(DrawingHandoff.EnabledByEnvironment());
@@ -40,7 +43,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// Each batch on the card: its full detail first, then its far copies (<see cref="FarDetail"/>); what the depth
     /// pass lays down for the full detail (<see cref="OccluderBuilder"/>; the full detail itself when empty); its light map.
     /// </summary>
-    readonly Dictionary<StaticBatches.Batch, (int Generation, int LightVersion, List<Mesh>[] Levels, List<Mesh> Occluder, Texture2D LightMap)> uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<StaticBatches.Batch, (int Generation, int LightVersion, List<Mesh>[] Levels, float[] TriangleAreas, List<Mesh> Occluder, Texture2D LightMap)> uploaded = new(ReferenceEqualityComparer.Instance);
     readonly FixedLights fixedLights = new();
     readonly LightBaker baker = new();
     readonly LightMapComposer composer = new();
@@ -59,9 +62,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     (Vector3 Min, Vector3 Max)[] pieceBounds = new (Vector3, Vector3)[64];
     /// <summary>
     /// This frame's batches in view, nearest first: the square of their nearest point's distance, the meshes of the
-    /// detail each is drawn at, what the depth pass lays down for it, and its light map.
+    /// detail each is drawn at, what the depth pass lays down for it, its light map, and whether its pixels read
+    /// the uniforms themselves (<see cref="ReadsUniforms"/>).
     /// </summary>
-    readonly List<(float Distance, StaticBatches.Batch Batch, List<Mesh> Meshes, List<Mesh> Depth, Texture2D LightMap)> drawOrder = new();
+    readonly List<(float Distance, StaticBatches.Batch Batch, List<Mesh> Meshes, List<Mesh> Depth, Texture2D LightMap, bool Reads)> drawOrder = new();
 
     readonly record struct ShapeKey(MeshKind Kind, Vector3 Size, Vector3 Offset, float Tiling);
 
@@ -87,17 +91,19 @@ public sealed unsafe class WorldRenderer : IDisposable
     public string ShaderVersion => shader.Version;
 
     LightingShader Variant(int brightened, int kind, int budget) =>
-        shaders[brightened, kind, budget] ??= new LightingShader(kind == 0, LightingShader.Budgets[budget],
-            kind == 0 ? 0 : LightingShader.Budgets[kind - 1], brightened == 1);
+        shaders[brightened, kind, budget] ??= new LightingShader(IsStatic(kind), LightingShader.Budgets[budget],
+            IsStatic(kind) ? 0 : LightingShader.Budgets[kind - 1], brightened == 1, passValues: kind != ReadingKind);
+
+    static bool IsStatic(int kind) => kind == 0 || kind == ReadingKind;
 
     /// <summary>
     /// The variant that adds up <paramref name="lights"/> lights per pixel (and, for a moving piece, <paramref name="vertexLights"/>
     /// per vertex), ready with this frame's uniforms.
     /// </summary>
-    LightingShader ShaderFor(bool baked, int lights, int vertexLights = 0)
+    LightingShader ShaderFor(bool baked, int lights, int vertexLights = 0, bool reads = false)
     {
         int budget = LightingShader.BudgetFor(lights);
-        int kind = baked ? 0 : 1 + LightingShader.BudgetFor(vertexLights);
+        int kind = baked ? (reads ? ReadingKind : 0) : 1 + LightingShader.BudgetFor(vertexLights);
         int brightened = Brightness == 1f ? 0 : 1;
         var variant = Variant(brightened, kind, budget);
         ref int stamp = ref shaderFrame[brightened, kind, budget];
@@ -272,17 +278,18 @@ public sealed unsafe class WorldRenderer : IDisposable
             int level = Math.Min(FarDetail.Pick(batch.Far, MathF.Sqrt(distance), pixelAngle), entry.Levels.Length - 1);
             // The full detail's occluder lies inside it; a far copy's depths are met only by the copy itself.
             var depth = level == 0 && entry.Occluder.Count > 0 ? entry.Occluder : entry.Levels[level];
-            drawOrder.Add((distance, batch, entry.Levels[level], depth, entry.LightMap));
+            bool reads = ReadsUniforms(entry.TriangleAreas[level], MathF.Sqrt(distance), pixelAngle);
+            drawOrder.Add((distance, batch, entry.Levels[level], depth, entry.LightMap, reads));
             foreach (var mesh in entry.Levels[level]) litTriangles += mesh.TriangleCount;
         }
         drawOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         DrawDepth(identity);
         handoff.Now();
         handoff.BeginLit(litTriangles);
-        foreach (var (_, batch, meshes, _, lightMap) in drawOrder)
+        foreach (var (_, batch, meshes, _, lightMap, reads) in drawOrder)
         {
             var perPixel = lights.ForUnbaked(batch.Min, batch.Max);
-            var baked = ShaderFor(baked: true, perPixel.Length);
+            var baked = ShaderFor(baked: true, perPixel.Length, reads: reads);
             var material = materials[batch.Texture];
             material.Shader = baked.Shader;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
@@ -309,7 +316,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// Makes one more of the plain-brightness variants a frame, from the second frame drawn on, until all are made:
     /// the first frame that needs one (a lamp coming into reach of a piece, the flashlight switched on) then waits
     /// for no shader to compile, and the game allocates nothing for it in the middle of play. A variant takes
-    /// a millisecond or two, and there are 42.
+    /// a millisecond or two, and there are 48.
     /// </summary>
     void MakeNextVariant()
     {
@@ -394,7 +401,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (!depthShader.Works) return;
         float reach = DepthReach * DepthReach;
         Rlgl.ColorMask(false, false, false, false);
-        foreach (var (distance, batch, _, depth, _) in drawOrder)
+        foreach (var (distance, batch, _, depth, _, _) in drawOrder)
         {
             if (distance > reach) break;
             var material = materials[batch.Texture];
@@ -430,9 +437,15 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             if (known) Unload(entry);
             var levels = new List<Mesh>[1 + batch.Far.Count];
+            var areas = new float[levels.Length];
             levels[0] = Upload(batch.Built);
-            for (int k = 0; k < batch.Far.Count; k++) levels[k + 1] = Upload(batch.Far[k].Meshes);
-            uploaded[batch] = (batch.Generation, map.Version, levels, Upload(batch.Occluder), LightMapTexture(map));
+            areas[0] = MeanTriangleArea(batch.Built);
+            for (int k = 0; k < batch.Far.Count; k++)
+            {
+                levels[k + 1] = Upload(batch.Far[k].Meshes);
+                areas[k + 1] = MeanTriangleArea(batch.Far[k].Meshes);
+            }
+            uploaded[batch] = (batch.Generation, map.Version, levels, areas, Upload(batch.Occluder), LightMapTexture(map));
             map.ChangedRows.Clear();
         }
     }
@@ -450,6 +463,43 @@ public sealed unsafe class WorldRenderer : IDisposable
         map.ChangedRows.Clear();
     }
 
+    /// <summary>The mean area of the triangles of a batch's meshes, in square metres.</summary>
+    static float MeanTriangleArea(List<MeshData> built)
+    {
+        double area = 0;
+        int triangles = 0;
+        foreach (var data in built)
+        {
+            var p = data.Positions;
+            var ix = data.Indices;
+            for (int i = 0; i + 2 < ix.Count; i += 3)
+                area += Vector3.Cross(p[ix[i + 1]] - p[ix[i]], p[ix[i + 2]] - p[ix[i]]).Length() * 0.5;
+            triangles += data.TriangleCount;
+        }
+        return triangles == 0 ? 0 : (float)(area / triangles);
+    }
+
+    /// <summary>
+    /// The fewest pixels a batch's triangles must cover on average for its pixels to take the draw's values handed
+    /// on flat (<see cref="LightingShader.PassesValues"/>). Under llvmpipe the values handed on cost the game's thread
+    /// some 25 ns a triangle to set up (on the road, 0.8 ms a frame for its 30,000), and the game's thread is what
+    /// holds a level of many small faces back; a pixel reading the uniforms costs some 9 ns more, spread over all
+    /// the drawing threads. Measured side by side on the road, the school, the tunnels, the cellar and the hotel:
+    /// 100 gained up to 10% on the road and lost nowhere, against handing on every batch's values.
+    /// </summary>
+    const float FlatPixelsPerTriangle = 100f;
+
+    /// <summary>
+    /// Whether a batch's pixels read the uniforms themselves: when its triangles, seen face on from its nearest point,
+    /// would cover fewer than <see cref="FlatPixelsPerTriangle"/> pixels each on average (far pines of many small faces).
+    /// </summary>
+    static bool ReadsUniforms(float meanTriangleArea, float distance, float pixelAngle)
+    {
+        if (!(pixelAngle > 0)) return false;
+        float metresPerPixel = MathF.Max(distance, 0.5f) * pixelAngle;
+        return meanTriangleArea < FlatPixelsPerTriangle * metresPerPixel * metresPerPixel;
+    }
+
     static List<Mesh> Upload(List<MeshData> built)
     {
         var meshes = new List<Mesh>(built.Count);
@@ -458,7 +508,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         return meshes;
     }
 
-    static void Unload((int, int, List<Mesh>[] Levels, List<Mesh> Occluder, Texture2D LightMap) entry)
+    static void Unload((int, int, List<Mesh>[] Levels, float[], List<Mesh> Occluder, Texture2D LightMap) entry)
     {
         foreach (var meshes in entry.Levels)
             foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
