@@ -275,10 +275,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (batch.Min.X > batch.Max.X || !frustum.MayContain(batch.Min, batch.Max)) continue;
             var nearest = Vector3.Clamp(eye, batch.Min, batch.Max);
             float distance = Vector3.DistanceSquared(nearest, eye);
-            int level = Math.Min(FarDetail.Pick(batch.Far, MathF.Sqrt(distance), pixelAngle), entry.Levels.Length - 1);
+            float away = MathF.Sqrt(distance);
+            int level = Math.Min(FarDetail.Pick(batch.Far, away, pixelAngle), entry.Levels.Length - 1);
             // The full detail's occluder lies inside it; a far copy's depths are met only by the copy itself.
             var depth = level == 0 && entry.Occluder.Count > 0 ? entry.Occluder : entry.Levels[level];
-            bool reads = ReadsUniforms(entry.TriangleAreas[level], MathF.Sqrt(distance), pixelAngle);
+            bool reads = ReadsUniforms(entry.TriangleAreas[level], away, pixelAngle);
             drawOrder.Add((distance, batch, entry.Levels[level], depth, entry.LightMap, reads));
             foreach (var mesh in entry.Levels[level]) litTriangles += mesh.TriangleCount;
         }
@@ -438,12 +439,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (known) Unload(entry);
             var levels = new List<Mesh>[1 + batch.Far.Count];
             var areas = new float[levels.Length];
-            levels[0] = Upload(batch.Built);
-            areas[0] = MeanTriangleArea(batch.Built);
-            for (int k = 0; k < batch.Far.Count; k++)
+            for (int k = 0; k < levels.Length; k++)
             {
-                levels[k + 1] = Upload(batch.Far[k].Meshes);
-                areas[k + 1] = MeanTriangleArea(batch.Far[k].Meshes);
+                var built = k == 0 ? batch.Built : batch.Far[k - 1].Meshes;
+                levels[k] = Upload(built);
+                areas[k] = MeanTriangleArea(built);
             }
             uploaded[batch] = (batch.Generation, map.Version, levels, areas, Upload(batch.Occluder), LightMapTexture(map));
             map.ChangedRows.Clear();
