@@ -96,7 +96,7 @@ public sealed class DesktopGame : IDisposable
         if (options.Record != null) recorder = new SessionRecorder(made, options.Record, level, seed);
         if (options.Script != null)
         {
-            script = new ScriptedRun(made, FixedFrame);
+            script = new ScriptedRun(made, FixedFrame) { Widgets = index.Widgets };
             try { script.LoadScriptFile(options.Script); }
             catch (FormatException e) { scriptRefusal = CommandLine.ScriptRefusal(e); throw; }
         }
@@ -200,7 +200,7 @@ public sealed class DesktopGame : IDisposable
         {
             double seconds = (clock.ElapsedTicks - measuredFrom) / (double)Stopwatch.Frequency;
             Console.WriteLine($"drew {frame - 11} frames of {engine.Scene.Name} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s: " +
-                              $"{(frame - 11) / seconds:0.0} frames per second ({renderer.StaticDrawCalls} static and {renderer.DynamicDrawCalls} moving draw calls, " +
+                              $"{(frame - 11) / seconds:0.0} frames per second ({renderer.StaticDrawCalls} static draw calls sending {renderer.StaticTriangles} triangles with their depth pass, {renderer.DynamicDrawCalls} moving draw calls, " +
                               $"{renderer.LightsUsed} lights, {FramesKept} frames shown as kept{(options.Uncapped ? ", uncapped" : "")})");
             if (allocation is { Started: true }) Console.WriteLine(allocation.Report());
         }

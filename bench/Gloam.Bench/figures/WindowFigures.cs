@@ -32,15 +32,33 @@ public static class WindowFigures
         foreach (var level in levels.Where(l => l != Boxes))
             foreach (var f in Pair(repo, level, frames, root)) yield return f;
         if (!levels.Contains(Boxes)) yield break;
-        using var generated = new BenchLevels((Boxes, """{ "objects": [ { "template": "player", "position": [100, 1, 100] }, """ +
+        using var generated = new BenchLevels((Boxes, """{ "objects": [ { "template": "player", "position": [100.5, 1, 100] }, """ + BoxesFloor + ", " +
             BenchLevels.Boxes(20_000, 64)["{ \"objects\": [ ".Length..]));
-        foreach (var f in Pair(repo, Boxes, frames, generated.ContentRoot, fpsGoal: 60)) yield return f;
+        var turning = Path.Combine(generated.ContentRoot, "turning.json");
+        File.WriteAllText(turning, TurningScript);
+        foreach (var f in Pair(repo, Boxes, frames, generated.ContentRoot, fpsGoal: 60, "--script", turning)) yield return f;
     }
+
+    /// <summary>
+    /// The ground under the boxes, its top level with the lowest boxes' feet: without it the player falls through the
+    /// field, and a run would time a view that empties as the player drops away from it.
+    /// </summary>
+    const string BoxesFloor = """
+        { "name": "Floor", "static": true, "position": [105, -0.5, 106], "components": [
+            { "type": "MeshShape", "mesh": "Box", "size": [220, 0.2, 220], "color": [0.3, 0.28, 0.25], "texture": "concrete", "tiling": 0.5 },
+            { "type": "CollisionVolume", "shape": "Box", "size": [220, 0.2, 220] } ] }
+        """;
+
+    /// <summary>
+    /// The player standing in an aisle of the boxes and turning on the spot, a full turn in about 150 frames: a
+    /// standing player's still screen would be kept and drawn again for nothing, which is no measure of the field.
+    /// </summary>
+    const string TurningScript = """{ "events": [ { "at": 0.2, "axis": "Mouse X", "value": 0.16 } ] }""";
 
     /// <summary>A minute of game time: a timed run steps the game by a sixtieth of a second a frame, however fast it draws.</summary>
     public const int MinuteOfFrames = 3600;
 
-    static IEnumerable<Figure> Pair(string repo, string level, int frames, string content, double fpsGoal = 120)
+    static IEnumerable<Figure> Pair(string repo, string level, int frames, string content, double fpsGoal = 120, params string[] extra)
     {
         var ours = new List<double>();
         var plain = new List<double>();
@@ -49,7 +67,7 @@ public static class WindowFigures
         {
             // The first round plays a whole minute of the level, for its allocation and collections.
             int played = r == 0 ? Math.Max(frames, MinuteOfFrames) : frames;
-            var output = WindowRuns.Run(WindowRuns.Game(repo), content, "--level", level, "--frames", played.ToString(CultureInfo.InvariantCulture), "--uncapped");
+            var output = WindowRuns.Run(WindowRuns.Game(repo), content, ["--level", level, "--frames", played.ToString(CultureInfo.InvariantCulture), "--uncapped", .. extra]);
             ours.Add(WindowRuns.FramesPerSecond(output));
             if (r == 0) allocation = AllocationReport.Find(output);
             plain.Add(WindowRuns.FramesPerSecond(WindowRuns.Run(WindowRuns.Baseline(repo), content, level, frames.ToString(CultureInfo.InvariantCulture))));

@@ -30,6 +30,11 @@ public sealed class ScriptedRun
     public double Elapsed { get; private set; }
     /// <summary>The menus' keyboard focus, driven by the script's arrow, Enter and Escape keys.</summary>
     public MenuFocus MenuFocus => menuFocus;
+    /// <summary>
+    /// The screen's widgets as a front end already keeps them, for the focus to search; when unset it walks the
+    /// whole scene for them every frame, which a level of thousands of objects feels.
+    /// </summary>
+    public IReadOnlyList<ScreenWidget>? Widgets { get; set; }
 
     /// <summary>The shortest and longest frame a script may ask for: a thousand frames a second to ten.</summary>
     public const double MinFrameTime = 0.001, MaxFrameTime = 0.1;
@@ -84,7 +89,7 @@ public sealed class ScriptedRun
         {
             ApplyDueEvents();
             Engine.Tick(FrameTime);
-            menuFocus.Update(Engine);
+            menuFocus.Update(Engine, Widgets);
             Elapsed += FrameTime;
         }
     }
