@@ -6,9 +6,11 @@ namespace Gloam.Desktop.Rendering;
 /// <summary>Hands <see cref="MeshData"/> to raylib and the graphics card; raylib owns the copies it keeps.</summary>
 public static unsafe class GpuMesh
 {
-    public static Mesh Upload(MeshData data)
+    /// <param name="indices">The triangles to send in place of the data's own, in another order (<see cref="FacingGroups.Sort"/>).</param>
+    public static Mesh Upload(MeshData data, List<ushort>? indices = null)
     {
-        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        indices ??= data.Indices;
+        var mesh = new Mesh(data.VertexCount, indices.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -24,7 +26,7 @@ public static unsafe class GpuMesh
         CollectionsMarshal.AsSpan(data.Normals).CopyTo(new Span<System.Numerics.Vector3>(mesh.Normals, data.VertexCount));
         CollectionsMarshal.AsSpan(data.Uvs).CopyTo(new Span<System.Numerics.Vector2>(mesh.TexCoords, data.VertexCount));
         CollectionsMarshal.AsSpan(data.Colors).CopyTo(new Span<uint>(mesh.Colors, data.VertexCount));
-        CollectionsMarshal.AsSpan(data.Indices).CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Count));
+        CollectionsMarshal.AsSpan(indices).CopyTo(new Span<ushort>(mesh.Indices, indices.Count));
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gloam.Desktop.Rendering;
@@ -8,15 +9,22 @@ namespace Gloam.Desktop.Rendering;
 /// and both textures for every mesh and lets go of them all again afterwards: a software renderer checks its whole
 /// state again after each such change, and a room full of props pays for it dozens of times a frame. Here the
 /// shader and the pattern stay bound while the next piece shares them, and a piece sends only its own matrices and
-/// colour. It hands the shader the same uniforms DrawMesh would, so the picture is the same.
+/// colour. It hands the shader the same uniforms DrawMesh would, so the picture is the same. The static batches are
+/// drawn through it too, each mesh in the runs of its triangles that may face the eye (<see cref="FacingGroups"/>).
 /// </summary>
 public sealed unsafe class PieceDrawer
 {
-    const int AlbedoSlot = 0, GrimeSlot = 1;
+    const int AlbedoSlot = 0, SecondSlot = 1;
 
     Matrix4x4 viewProjection;
-    uint shaderId, textureId;
+    uint shaderId, textureId, secondId;
     bool drawing;
+
+    /// <summary>
+    /// The driver's glMultiDrawElements, which sends several runs of one mesh's indices in a single draw; without
+    /// it each run is a draw of its own.
+    /// </summary>
+    static readonly delegate* unmanaged<uint, int*, uint, void**, int, void> multiDraw = FindMultiDraw();
 
     /// <summary>The shader bound now, or 0 when none of ours is.</summary>
     public uint BoundShader => drawing ? shaderId : 0;
@@ -24,32 +32,19 @@ public sealed unsafe class PieceDrawer
     public uint BoundTexture => drawing ? textureId : 0;
 
     /// <param name="view">The camera's view, System.Numerics style (row vectors), as <see cref="ViewMath.View"/> gives it.</param>
-    public void Begin(in Matrix4x4 view, in Matrix4x4 projection, Texture2D grime)
+    public void Begin(in Matrix4x4 view, in Matrix4x4 projection)
     {
         viewProjection = view * projection;
-        shaderId = textureId = 0;
+        shaderId = textureId = secondId = 0;
         drawing = true;
-        Rlgl.ActiveTextureSlot(GrimeSlot);
-        Rlgl.EnableTexture(grime.Id);
     }
 
     /// <param name="shader">The piece's shader, its lights already set (which binds it when they change).</param>
+    /// <param name="second">What the shader reads in its second slot: the grime of a moving piece, a batch's light map.</param>
     /// <param name="model">Where the piece stands, row vectors; its scale is in the mesh.</param>
-    public void Draw(in Mesh mesh, Shader shader, Texture2D texture, Color colour, in Matrix4x4 model)
+    public void Draw(in Mesh mesh, Shader shader, Texture2D texture, Texture2D second, Color colour, in Matrix4x4 model)
     {
-        if (shader.Id != shaderId)
-        {
-            shaderId = shader.Id;
-            Rlgl.EnableShader(shaderId);
-            SetSampler(shader, ShaderLocationIndex.MapAlbedo, AlbedoSlot);
-            SetSampler(shader, ShaderLocationIndex.MapMetalness, GrimeSlot);
-        }
-        if (texture.Id != textureId)
-        {
-            textureId = texture.Id;
-            Rlgl.ActiveTextureSlot(AlbedoSlot);
-            Rlgl.EnableTexture(textureId);
-        }
+        Bind(shader, texture, second);
         var tint = new Vector4(colour.R, colour.G, colour.B, colour.A) / 255f;
         SetUniform(shader, ShaderLocationIndex.ColorDiffuse, &tint, ShaderUniformDataType.Vec4);
         SetMatrix(shader, ShaderLocationIndex.MatrixModel, ViewMath.ForCard(model));
@@ -61,6 +56,63 @@ public sealed unsafe class PieceDrawer
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
 
+    /// <summary>
+    /// Draws runs of a mesh that stands where it was built (a static batch) in white: each run an offset in bytes
+    /// into its 16-bit indices and a number of indices (<see cref="FacingGroups.Runs"/>).
+    /// </summary>
+    public void DrawRuns(in Mesh mesh, Shader shader, Texture2D texture, Texture2D second, ReadOnlySpan<int> counts, ReadOnlySpan<nint> offsets)
+    {
+        if (counts.Length == 0) return;
+        Bind(shader, texture, second);
+        var white = Vector4.One;
+        SetUniform(shader, ShaderLocationIndex.ColorDiffuse, &white, ShaderUniformDataType.Vec4);
+        SetMatrix(shader, ShaderLocationIndex.MatrixModel, Matrix4x4.Identity);
+        SetMatrix(shader, ShaderLocationIndex.MatrixNormal, Matrix4x4.Identity);
+        SetMatrix(shader, ShaderLocationIndex.MatrixMvp, ViewMath.ForCard(viewProjection));
+        if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
+        if (multiDraw != null && counts.Length > 1)
+            fixed (int* c = counts)
+            fixed (nint* o = offsets)
+                multiDraw(Triangles, c, UnsignedShort, (void**)o, counts.Length);
+        else
+            for (int r = 0; r < counts.Length; r++)
+                Rlgl.DrawVertexArrayElements((int)(offsets[r] / sizeof(ushort)), counts[r], null);
+    }
+
+    const uint Triangles = 0x0004, UnsignedShort = 0x1403;
+
+    static delegate* unmanaged<uint, int*, uint, void**, int, void> FindMultiDraw()
+    {
+        if (!string.Equals(Environment.GetEnvironmentVariable("GLOAM_MULTIDRAW"), "off", StringComparison.OrdinalIgnoreCase))
+            foreach (var name in DrawingHandoff.Libraries)
+                if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glMultiDrawElements", out var export))
+                    return (delegate* unmanaged<uint, int*, uint, void**, int, void>)export;
+        return null;
+    }
+
+    void Bind(Shader shader, Texture2D texture, Texture2D second)
+    {
+        if (shader.Id != shaderId)
+        {
+            shaderId = shader.Id;
+            Rlgl.EnableShader(shaderId);
+            SetSampler(shader, ShaderLocationIndex.MapAlbedo, AlbedoSlot);
+            SetSampler(shader, ShaderLocationIndex.MapMetalness, SecondSlot);
+        }
+        if (texture.Id != textureId)
+        {
+            textureId = texture.Id;
+            Rlgl.ActiveTextureSlot(AlbedoSlot);
+            Rlgl.EnableTexture(textureId);
+        }
+        if (second.Id != secondId)
+        {
+            secondId = second.Id;
+            Rlgl.ActiveTextureSlot(SecondSlot);
+            Rlgl.EnableTexture(secondId);
+        }
+    }
+
     /// <summary>Lets go of everything bound, as raylib expects to find it.</summary>
     public void End()
     {
@@ -69,7 +121,7 @@ public sealed unsafe class PieceDrawer
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
-        Rlgl.ActiveTextureSlot(GrimeSlot);
+        Rlgl.ActiveTextureSlot(SecondSlot);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(AlbedoSlot);
         Rlgl.DisableTexture();

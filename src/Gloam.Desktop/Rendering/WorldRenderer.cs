@@ -37,13 +37,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     LevelEnvironment? frameEnv;
     readonly Texture2D[] textures;
     readonly Texture2D grime;
-    readonly Material[] materials;
     readonly StaticBatches batches = new();
     /// <summary>
     /// Each batch on the card: its full detail first, then its far copies (<see cref="FarDetail"/>); what the depth
     /// pass lays down for the full detail (<see cref="OccluderBuilder"/>; the full detail itself when empty); its light map.
     /// </summary>
-    readonly Dictionary<StaticBatches.Batch, (int Generation, int LightVersion, List<Mesh>[] Levels, float[] TriangleAreas, List<Mesh> Occluder, Texture2D LightMap)> uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<StaticBatches.Batch, (int Generation, int LightVersion, List<FacedMesh>[] Levels, float[] TriangleAreas, List<FacedMesh> Occluder, Texture2D LightMap)> uploaded = new(ReferenceEqualityComparer.Instance);
     readonly FixedLights fixedLights = new();
     readonly LightBaker baker = new();
     readonly LightMapComposer composer = new();
@@ -65,7 +64,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// detail each is drawn at, what the depth pass lays down for it, its light map, and whether its pixels read
     /// the uniforms themselves (<see cref="ReadsUniforms"/>).
     /// </summary>
-    readonly List<(float Distance, StaticBatches.Batch Batch, List<Mesh> Meshes, List<Mesh> Depth, Texture2D LightMap, bool Reads)> drawOrder = new();
+    readonly List<(float Distance, StaticBatches.Batch Batch, List<FacedMesh> Meshes, List<FacedMesh> Depth, Texture2D LightMap, bool Reads)> drawOrder = new();
 
     readonly record struct ShapeKey(MeshKind Kind, Vector3 Size, Vector3 Offset, float Tiling);
 
@@ -75,17 +74,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         shader = Variant(0, LightingShader.Budgets.Length, LightingShader.Budgets.Length - 1);
         grime = MakeTexture(GrimeTexture.Generate(), GrimeTexture.Size, mipmaps: false);
         textures = new Texture2D[SurfaceTextures.Names.Length];
-        materials = new Material[textures.Length];
         for (int i = 0; i < textures.Length; i++)
-        {
             textures[i] = MakeTexture(surfacePixels[i], SurfaceTextures.Size, mipmaps: true);
-            var m = Raylib.LoadMaterialDefault();
-            m.Shader = shader.Shader;
-            m.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
-            m.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            m.Maps[(int)MaterialMapIndex.Metalness].Texture = grime;
-            materials[i] = m;
-        }
     }
 
     public string ShaderVersion => shader.Version;
@@ -265,7 +255,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         var frustum = new Frustum(view * projection);
         StaticDrawCalls = 0;
         StaticTriangles = 0;
-        var identity = ViewMath.ForCard(Matrix4x4.Identity);
         float pixelAngle = FarDetail.PixelAngle(projection, height);
         // Near batches first, so the depth test spares the shading of what they hide.
         drawOrder.Clear();
@@ -281,29 +270,30 @@ public sealed unsafe class WorldRenderer : IDisposable
             var depth = level == 0 && entry.Occluder.Count > 0 ? entry.Occluder : entry.Levels[level];
             bool reads = ReadsUniforms(entry.TriangleAreas[level], away, pixelAngle);
             drawOrder.Add((distance, batch, entry.Levels[level], depth, entry.LightMap, reads));
-            foreach (var mesh in entry.Levels[level]) litTriangles += mesh.TriangleCount;
+            foreach (var mesh in entry.Levels[level]) litTriangles += Runs(mesh, eye, out _) / 3;
         }
         drawOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        DrawDepth(identity);
+        pieces.Begin(view, projection);
+        DrawDepth(eye);
         handoff.Now();
         handoff.BeginLit(litTriangles);
         foreach (var (_, batch, meshes, _, lightMap, reads) in drawOrder)
         {
             var perPixel = lights.ForUnbaked(batch.Min, batch.Max);
             var baked = ShaderFor(baked: true, perPixel.Length, reads: reads);
-            var material = materials[batch.Texture];
-            material.Shader = baked.Shader;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-            material.Maps[(int)MaterialMapIndex.Metalness].Texture = lightMap;
             baked.SetLights(perPixel);
+            var pattern = textures[batch.Texture];
             foreach (var mesh in meshes)
             {
-                Raylib.DrawMesh(mesh, material, identity);
+                int triangles = Runs(mesh, eye, out int runs) / 3;
+                if (runs == 0) continue;
+                pieces.DrawRuns(mesh.Mesh, baked.Shader, pattern, lightMap, runCounts.AsSpan(0, runs), runOffsets.AsSpan(0, runs));
                 StaticDrawCalls++;
-                StaticTriangles += mesh.TriangleCount;
-                handoff.Sent(mesh.TriangleCount);
+                StaticTriangles += triangles;
+                handoff.Sent(triangles);
             }
         }
+        pieces.End();
 
         DrawMovingPieces(frustum, view, projection, index);
         Raylib.EndMode3D();
@@ -352,7 +342,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             pieceOrder[count++] = PieceOrder.Key(MovingVariant(lit.Length, held.Length), SurfaceTextures.IndexOf(s.texture), i);
         }
         Array.Sort(pieceOrder, 0, count);
-        pieces.Begin(view, projection, grime);
+        pieces.Begin(view, projection);
         for (int k = 0; k < count; k++)
         {
             int i = PieceOrder.PieceOf(pieceOrder[k]);
@@ -363,7 +353,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var moving = ShaderFor(baked: false, lit.Length, held.Length);
             moving.SetLights(lit);
             moving.SetVertexLights(held);
-            pieces.Draw(pieceMeshes[i], moving.Shader, textures[SurfaceTextures.IndexOf(s.texture)], ToColor(s.color, s.emissive), ViewMath.Model(o.Position, o.Rotation));
+            pieces.Draw(pieceMeshes[i], moving.Shader, textures[SurfaceTextures.IndexOf(s.texture)], grime, ToColor(s.color, s.emissive), ViewMath.Model(o.Position, o.Rotation));
             DynamicDrawCalls++;
         }
         pieces.End();
@@ -397,7 +387,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// what is in front: far batches are left out, their few pixels not worth drawing their shapes twice, and round
     /// pieces are laid down coarsely cut and drawn in (<see cref="OccluderBuilder"/>).
     /// </summary>
-    void DrawDepth(Matrix4x4 identity)
+    void DrawDepth(Vector3 eye)
     {
         if (!depthShader.Works) return;
         float reach = DepthReach * DepthReach;
@@ -405,16 +395,38 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var (distance, batch, _, depth, _, _) in drawOrder)
         {
             if (distance > reach) break;
-            var material = materials[batch.Texture];
-            material.Shader = depthShader.Shader;
             foreach (var mesh in depth)
             {
-                Raylib.DrawMesh(mesh, material, identity);
-                StaticTriangles += mesh.TriangleCount;
+                int triangles = Runs(mesh, eye, out int runs) / 3;
+                pieces.DrawRuns(mesh.Mesh, depthShader.Shader, textures[batch.Texture], grime, runCounts.AsSpan(0, runs), runOffsets.AsSpan(0, runs));
+                StaticTriangles += triangles;
             }
         }
         Rlgl.ColorMask(true, true, true, true);
     }
+
+    /// <summary>The runs of one static mesh's indices this eye may see, for the drawer; those the card would drop
+    /// whole are left out (<see cref="FacingGroups"/>). Gives the indices in them.</summary>
+    int Runs(FacedMesh mesh, Vector3 eye, out int runs)
+    {
+        if (!SkipsFacingAway)
+        {
+            runCounts[0] = mesh.Mesh.TriangleCount * 3;
+            runOffsets[0] = 0;
+            runs = runCounts[0] > 0 ? 1 : 0;
+            return runCounts[0];
+        }
+        runs = mesh.Groups.Runs(eye, runCounts, runOffsets, out int indices);
+        return indices;
+    }
+
+    /// <summary>The runs of indices of the mesh being drawn: a mesh has at most one group for each of 26 ways and its thin triangles.</summary>
+    readonly int[] runCounts = new int[FacingGroups.MostGroups];
+    readonly nint[] runOffsets = new nint[FacingGroups.MostGroups];
+
+    /// <summary>Read once at start: <c>GLOAM_FACING=off</c> sends static meshes whole, to compare pictures and speed.</summary>
+    static readonly bool SkipsFacingAway =
+        !string.Equals(Environment.GetEnvironmentVariable("GLOAM_FACING"), "off", StringComparison.OrdinalIgnoreCase);
 
     static Color ToColor(Vector3 c, bool emissive)
     {
@@ -437,7 +449,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             if (known) Unload(entry);
-            var levels = new List<Mesh>[1 + batch.Far.Count];
+            var levels = new List<FacedMesh>[1 + batch.Far.Count];
             var areas = new float[levels.Length];
             for (int k = 0; k < levels.Length; k++)
             {
@@ -500,19 +512,26 @@ public sealed unsafe class WorldRenderer : IDisposable
         return meanTriangleArea < FlatPixelsPerTriangle * metresPerPixel * metresPerPixel;
     }
 
-    static List<Mesh> Upload(List<MeshData> built)
+    /// <summary>The triangles of the mesh being uploaded, sorted by facing.</summary>
+    readonly List<ushort> sortedIndices = new();
+
+    List<FacedMesh> Upload(List<MeshData> built)
     {
-        var meshes = new List<Mesh>(built.Count);
+        var meshes = new List<FacedMesh>(built.Count);
         foreach (var data in built)
-            if (!data.IsEmpty) meshes.Add(GpuMesh.Upload(data));
+        {
+            if (data.IsEmpty) continue;
+            var groups = FacingGroups.Sort(data, sortedIndices);
+            meshes.Add(new FacedMesh(GpuMesh.Upload(data, sortedIndices), groups));
+        }
         return meshes;
     }
 
-    static void Unload((int, int, List<Mesh>[] Levels, float[], List<Mesh> Occluder, Texture2D LightMap) entry)
+    static void Unload((int, int, List<FacedMesh>[] Levels, float[], List<FacedMesh> Occluder, Texture2D LightMap) entry)
     {
         foreach (var meshes in entry.Levels)
-            foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
-        foreach (var mesh in entry.Occluder) Raylib.UnloadMesh(mesh);
+            foreach (var mesh in meshes) Raylib.UnloadMesh(mesh.Mesh);
+        foreach (var mesh in entry.Occluder) Raylib.UnloadMesh(mesh.Mesh);
         if (entry.LightMap.Id != 0) Raylib.UnloadTexture(entry.LightMap);
     }
 
@@ -550,7 +569,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(grime);
         still.Dispose();
         scaled.Dispose();
-        foreach (var m in materials) Raylib.MemFree(m.Maps);
         foreach (var variant in shaders) variant?.Dispose();
         depthShader.Dispose();
         composer.Dispose();
