@@ -420,9 +420,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         return indices;
     }
 
-    /// <summary>The runs of indices of the mesh being drawn, as many as the most groups of any mesh uploaded (<see cref="Upload"/>).</summary>
-    int[] runCounts = new int[64];
-    nint[] runOffsets = new nint[64];
+    /// <summary>The runs of indices of the mesh being drawn: a mesh has at most one group for each of 26 ways and its thin triangles.</summary>
+    readonly int[] runCounts = new int[FacingGroups.MostGroups];
+    readonly nint[] runOffsets = new nint[FacingGroups.MostGroups];
 
     /// <summary>Read once at start: <c>GLOAM_FACING=off</c> sends static meshes whole, to compare pictures and speed.</summary>
     static readonly bool SkipsFacingAway =
@@ -522,11 +522,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             if (data.IsEmpty) continue;
             var groups = FacingGroups.Sort(data, sortedIndices);
-            if (groups.Count > runCounts.Length)
-            {
-                runCounts = new int[groups.Count];
-                runOffsets = new nint[groups.Count];
-            }
             meshes.Add(new FacedMesh(GpuMesh.Upload(data, sortedIndices), groups));
         }
         return meshes;

@@ -96,8 +96,8 @@ public class FacingGroupsTests
         ShapeTessellator.Add(data, MeshKind.Box, Vector3.One, Vector3.Zero, 1, 0, new ShapeTessellator.Placement(Vector3.Zero, Quaternion.Identity, Vector3.One));
         var sorted = new List<ushort>();
         var groups = FacingGroups.Sort(data, sorted);
-        var counts = new int[groups.Count];
-        var offsets = new nint[groups.Count];
+        var counts = new int[FacingGroups.MostGroups];
+        var offsets = new nint[FacingGroups.MostGroups];
 
         int runs = groups.Runs(new Vector3(3, 2, -4), counts, offsets, out int indices);
         Assert.Equal(data.Indices.Count / 2, indices);
@@ -118,8 +118,8 @@ public class FacingGroupsTests
         var data = Batch(MeshKind.Sphere, Quaternion.Identity, Vector3.One);
         var sorted = new List<ushort>();
         var groups = FacingGroups.Sort(data, sorted);
-        var counts = new int[groups.Count];
-        var offsets = new nint[groups.Count];
+        var counts = new int[FacingGroups.MostGroups];
+        var offsets = new nint[FacingGroups.MostGroups];
 
         foreach (var eye in Eyes())
         {
