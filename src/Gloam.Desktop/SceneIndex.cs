@@ -81,7 +81,7 @@ public sealed class SceneIndex
         if (!c.IsAttached || c.Object.IsDestroyed) return false;
         switch (c)
         {
-            case MeshShape m: (IsStaticInHierarchy(c.Object) ? StaticMeshes : DynamicMeshes).Add(m); break;
+            case MeshShape m: (c.Object.IsStaticInHierarchy ? StaticMeshes : DynamicMeshes).Add(m); break;
             case LightSource l: Lights.Add(l); break;
             case SoundEmitter e: Emitters.Add(e); break;
             case ScreenWidget: return true;
@@ -94,14 +94,6 @@ public sealed class SceneIndex
         Widgets.Clear();
         var roots = Scene!.Roots;
         for (int i = 0; i < roots.Count; i++) CollectWidgets(roots[i]);
-    }
-
-    /// <summary>A piece is static when it or one of its parents promises not to move: a lamp post's arm with the post.</summary>
-    static bool IsStaticInHierarchy(SceneObject o)
-    {
-        for (var p = o; p != null; p = p.Parent)
-            if (p.IsStatic) return true;
-        return false;
     }
 
     void CollectWidgets(SceneObject o)

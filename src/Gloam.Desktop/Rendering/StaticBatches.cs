@@ -55,6 +55,9 @@ public sealed class StaticBatches
     readonly Stack<MeshData> spare = new();
     readonly List<FarCopyBuilder.Shown> shown = new();
     int seenVersion = -1;
+    /// <summary>The scene's count of changes to static pieces when they were last looked at (<see cref="Scene.StaticChanges"/>).</summary>
+    int seenChanges = -1;
+    Scene? seenScene;
 
     /// <summary>Every batch; a struct enumerator, so walking them each frame allocates nothing.</summary>
     public Dictionary<(int Texture, int X, int Z), Batch>.ValueCollection All => batches.Values;
@@ -65,11 +68,18 @@ public sealed class StaticBatches
         batches.Clear();
         placed.Clear();
         seenVersion = -1;
+        seenScene = null;
     }
 
     /// <summary>Takes in new pieces from the index and rebuilds every patch that changed. Returns whether any did.</summary>
     public bool Update(SceneIndex index)
     {
+        // While nothing static moved, showed or hid and nothing arrived, no piece need be looked at: a level of
+        // 20,000 boxes spent a millisecond a frame finding that out one piece at a time.
+        var scene = index.Scene;
+        if (scene != null && scene == seenScene && scene.StaticChanges == seenChanges && index.Version == seenVersion) return false;
+        seenScene = scene;
+        seenChanges = scene?.StaticChanges ?? -1;
         if (index.Version != seenVersion)
         {
             seenVersion = index.Version;

@@ -53,6 +53,15 @@ public sealed class Scene
 
     internal int NextObjectId() => ++nextObjectId;
 
+    /// <summary>
+    /// Counts what may move, show or hide a static piece: a static object moved, any object switched on or off or
+    /// destroyed, an object given a new parent or made static or not. While it stands still, the renderer's static
+    /// batches need not look at each of their pieces.
+    /// </summary>
+    public int StaticChanges { get; private set; }
+
+    internal void NoteStaticChange() => StaticChanges++;
+
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var o = new SceneObject(this, name);
@@ -97,6 +106,7 @@ public sealed class Scene
 
     internal void OnObjectActiveChanged(SceneObject o, bool active, bool first)
     {
+        NoteStaticChange();
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -208,6 +218,7 @@ public sealed class Scene
             ComponentRemoved?.Invoke(c);
         }
         o.IsDestroyed = true;
+        NoteStaticChange();
     }
 
     /// <summary>Ends the level: routines stop, sounds of its emitters end, nothing of it is notified again.</summary>

@@ -39,7 +39,28 @@ public sealed class SceneObject
     public int Layer { get; set; }
 
     /// <summary>Static objects never move; the renderer may batch them.</summary>
-    public bool IsStatic { get; set; }
+    public bool IsStatic
+    {
+        get => isStatic;
+        set
+        {
+            if (isStatic == value) return;
+            isStatic = value;
+            Scene.NoteStaticChange();
+        }
+    }
+    bool isStatic;
+
+    /// <summary>Whether this object or one above it is static, so that the renderer batches its pieces.</summary>
+    public bool IsStaticInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (o.isStatic) return true;
+            return false;
+        }
+    }
 
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
@@ -126,6 +147,7 @@ public sealed class SceneObject
         if (newParent == Parent) return;
         for (var p = newParent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Path}' cannot become a child of its own descendant '{newParent!.Path}'");
+        Scene.NoteStaticChange(); // it may join or leave a static hierarchy
         var pos = Position; var rot = Rotation;
         Parent?.children.Remove(this);
         if (Parent == null) Scene.RemoveRoot(this);
@@ -267,6 +289,7 @@ public sealed class SceneObject
     void MarkDirty()
     {
         TransformVersion++;
+        if (IsStaticInHierarchy) Scene.NoteStaticChange();
         if (worldDirty) return; // descendants of a dirty object are dirty as well, and were announced
         worldDirty = true;
         if (VolumesInPhysics > 0) Scene.Physics.ObjectMoved(this);

@@ -99,6 +99,28 @@ public class StaticBatchesTests
     }
 
     [Fact]
+    public void Pieces_moving_about_leave_the_static_ones_alone_and_a_static_parent_moved_takes_its_children_along()
+    {
+        using var level = new TestLevel("""
+            { "name": "Post", "static": true, "children": [ { "name": "Arm", "position": [0, 2, 0], "components": [ { "type": "MeshShape", "mesh": "Box" } ] } ] },
+            { "name": "Cart", "components": [ { "type": "MeshShape", "mesh": "Box" } ] }
+            """);
+        var batches = new StaticBatches();
+        var index = level.Index();
+        batches.Update(index);
+        var scene = index.Scene!;
+        int changes = scene.StaticChanges;
+
+        level.Obj("Cart").Position = new Vector3(3, 0, 0);
+        Assert.Equal(changes, scene.StaticChanges); // a moving piece is none of the batches' business
+        Assert.False(batches.Update(index));
+
+        level.Obj("Post").Position = new Vector3(0, 0, 5);
+        Assert.True(batches.Update(index));
+        Assert.InRange(batches.All.Single().Built[0].Positions.Min(p => p.Z), 4.49f, 4.51f);
+    }
+
+    [Fact]
     public void The_scene_index_finds_objects_made_during_play_and_forgets_destroyed_ones()
     {
         using var level = new TestLevel(Pieces(2, "wood"));
