@@ -14,7 +14,7 @@ namespace Gloam.Desktop.Rendering;
 public sealed unsafe class DrawingHandoff
 {
     /// <summary>Where the driver's <c>glFlush</c> is looked for: it is the same call whoever made the context.</summary>
-    internal static readonly string[] Libraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
+    static readonly string[] Libraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
 
     readonly delegate* unmanaged<void> flush;
     int sent, halfway;

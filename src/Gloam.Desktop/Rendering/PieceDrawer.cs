@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gloam.Desktop.Rendering;
@@ -19,12 +18,6 @@ public sealed unsafe class PieceDrawer
     Matrix4x4 viewProjection;
     uint shaderId, textureId, secondId;
     bool drawing;
-
-    /// <summary>
-    /// The driver's glMultiDrawElements, which sends several runs of one mesh's indices in a single draw; without
-    /// it each run is a draw of its own.
-    /// </summary>
-    static readonly delegate* unmanaged<uint, int*, uint, void**, int, void> multiDraw = FindMultiDraw();
 
     /// <summary>The shader bound now, or 0 when none of ours is.</summary>
     public uint BoundShader => drawing ? shaderId : 0;
@@ -58,7 +51,9 @@ public sealed unsafe class PieceDrawer
 
     /// <summary>
     /// Draws runs of a mesh that stands where it was built (a static batch) in white: each run an offset in bytes
-    /// into its 16-bit indices and a number of indices (<see cref="FacingGroups.Runs"/>).
+    /// into its 16-bit indices and a number of indices (<see cref="FacingGroups.Runs"/>). Each run is a draw of its
+    /// own: Mesa's llvmpipe took longer over one glMultiDrawElements of the runs (on the road, 4.7 ms a frame to
+    /// send the lit batches against 4.2).
     /// </summary>
     public void DrawRuns(in Mesh mesh, Shader shader, Texture2D texture, Texture2D second, ReadOnlySpan<int> counts, ReadOnlySpan<nint> offsets)
     {
@@ -70,24 +65,8 @@ public sealed unsafe class PieceDrawer
         SetMatrix(shader, ShaderLocationIndex.MatrixNormal, Matrix4x4.Identity);
         SetMatrix(shader, ShaderLocationIndex.MatrixMvp, ViewMath.ForCard(viewProjection));
         if (!Rlgl.EnableVertexArray(mesh.VaoId)) return;
-        if (multiDraw != null && counts.Length > 1)
-            fixed (int* c = counts)
-            fixed (nint* o = offsets)
-                multiDraw(Triangles, c, UnsignedShort, (void**)o, counts.Length);
-        else
-            for (int r = 0; r < counts.Length; r++)
-                Rlgl.DrawVertexArrayElements((int)(offsets[r] / sizeof(ushort)), counts[r], null);
-    }
-
-    const uint Triangles = 0x0004, UnsignedShort = 0x1403;
-
-    static delegate* unmanaged<uint, int*, uint, void**, int, void> FindMultiDraw()
-    {
-        if (!string.Equals(Environment.GetEnvironmentVariable("GLOAM_MULTIDRAW"), "off", StringComparison.OrdinalIgnoreCase))
-            foreach (var name in DrawingHandoff.Libraries)
-                if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glMultiDrawElements", out var export))
-                    return (delegate* unmanaged<uint, int*, uint, void**, int, void>)export;
-        return null;
+        for (int r = 0; r < counts.Length; r++)
+            Rlgl.DrawVertexArrayElements((int)(offsets[r] / sizeof(ushort)), counts[r], null);
     }
 
     void Bind(Shader shader, Texture2D texture, Texture2D second)
