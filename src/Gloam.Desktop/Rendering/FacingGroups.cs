@@ -6,7 +6,7 @@ namespace Gloam.Desktop.Rendering;
 /// <summary>
 /// A static mesh's triangles sorted into groups by the way they face, with what it takes to tell, from where the
 /// eye is, that a whole group faces away. The card leaves out faces turned away from the eye anyway, but a software
-/// renderer does so only after it has fetched and shaded their corners on the game's thread, at about 100 ns a
+/// renderer does so only after it has fetched and shaded their corners on the game's thread, some 20 to 50 ns a
 /// triangle. A field of boxes turns half its faces away from any eye, and the tops of a pine's tiers are all above
 /// it; a group found facing away is not sent at all.
 /// <para>

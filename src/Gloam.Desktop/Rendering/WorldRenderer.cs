@@ -288,7 +288,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 int triangles = Runs(mesh, eye, out int runs) / 3;
                 if (runs == 0) continue;
                 pieces.DrawRuns(mesh.Mesh, baked.Shader, pattern, lightMap, runCounts.AsSpan(0, runs), runOffsets.AsSpan(0, runs));
-                StaticDrawCalls++;
+                StaticDrawCalls += runs;
                 StaticTriangles += triangles;
                 handoff.Sent(triangles);
             }
