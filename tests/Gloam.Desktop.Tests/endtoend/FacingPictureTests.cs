@@ -31,21 +31,13 @@ public class FacingPictureTests(ITestOutputHelper output)
           ] }
         """;
 
-    PngImage Shot(string home, string content, bool leavesOut)
-    {
-        var env = new Dictionary<string, string> { ["GLOAM_CONTENT"] = content };
-        if (!leavesOut) env["GLOAM_FACING"] = "off";
-        return GameProcess.Screenshot(output, home, "facing", leavesOut ? "leaves-out" : "sends-all", env: env);
-    }
-
     [SkippableFact]
     public void Leaving_out_faces_turned_away_gives_the_picture_of_sending_them_all_to_the_pixel()
     {
         GameProcess.RequireWindow();
         var home = Directory.CreateTempSubdirectory("gloam-facing-").FullName;
         var content = TestContent.WithLevel(home, "facing", Level);
-        var leavesOut = Shot(home, content, leavesOut: true);
-        var sendsAll = Shot(home, content, leavesOut: false);
+        var (leavesOut, sendsAll) = GameProcess.ScreenshotsWithSwitch(output, home, content, "facing", "GLOAM_FACING");
 
         Assert.Equal((sendsAll.Width, sendsAll.Height), (leavesOut.Width, leavesOut.Height));
         int differ = 0, lit = 0;

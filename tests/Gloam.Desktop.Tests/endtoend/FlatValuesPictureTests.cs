@@ -31,21 +31,13 @@ public class FlatValuesPictureTests(ITestOutputHelper output)
           ] }
         """;
 
-    PngImage Shot(string home, string content, bool flat)
-    {
-        var env = new Dictionary<string, string> { ["GLOAM_CONTENT"] = content };
-        if (!flat) env["GLOAM_FLAT_VALUES"] = "off";
-        return GameProcess.Screenshot(output, home, "flat", flat ? "flat" : "uniforms", env: env);
-    }
-
     [SkippableFact]
     public void Values_handed_on_flat_give_the_picture_of_the_uniforms_to_the_pixel()
     {
         GameProcess.RequireWindow();
         var home = Directory.CreateTempSubdirectory("gloam-flat-").FullName;
         var content = TestContent.WithLevel(home, "flat", Level);
-        var flat = Shot(home, content, flat: true);
-        var uniforms = Shot(home, content, flat: false);
+        var (flat, uniforms) = GameProcess.ScreenshotsWithSwitch(output, home, content, "flat", "GLOAM_FLAT_VALUES");
 
         Assert.Equal((uniforms.Width, uniforms.Height), (flat.Width, flat.Height));
         int differ = 0, warm = 0, blue = 0;

@@ -26,21 +26,13 @@ public class VeilPictureTests(ITestOutputHelper output)
           ] }
         """;
 
-    PngImage Shot(string home, string content, bool fold)
-    {
-        var env = new Dictionary<string, string> { ["GLOAM_CONTENT"] = content };
-        if (!fold) env["GLOAM_VEIL"] = "off";
-        return GameProcess.Screenshot(output, home, "veil", fold ? "folded" : "blended", env: env);
-    }
-
     [SkippableFact]
     public void A_panel_over_the_whole_window_folded_into_what_it_covers_looks_as_if_blended_over_it()
     {
         GameProcess.RequireWindow();
         var home = Directory.CreateTempSubdirectory("gloam-veil-").FullName;
         var content = TestContent.WithLevel(home, "veil", Level);
-        var folded = Shot(home, content, fold: true);
-        var blended = Shot(home, content, fold: false);
+        var (folded, blended) = GameProcess.ScreenshotsWithSwitch(output, home, content, "veil", "GLOAM_VEIL");
 
         Assert.Equal((blended.Width, blended.Height), (folded.Width, folded.Height));
         int differ = 0, most = 0;

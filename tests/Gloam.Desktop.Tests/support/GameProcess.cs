@@ -63,6 +63,17 @@ public static class GameProcess
     /// Plays a level for some frames in the window and reads the screenshot of the last, <c>NAME.png</c> in the home
     /// folder; the run's errors go to the test's output, and a run that failed fails the test.
     /// </summary>
+    /// <summary>
+    /// A made-up level (in <paramref name="content"/>) shot as the game draws it, and again with one of the game's
+    /// switches, an environment variable, set to "off": to hold two ways of drawing to the same picture.
+    /// </summary>
+    public static (PngImage On, PngImage Off) ScreenshotsWithSwitch(ITestOutputHelper output, string home, string content, string level, string variable)
+    {
+        var on = Screenshot(output, home, level, level + "-on", env: new Dictionary<string, string> { ["GLOAM_CONTENT"] = content });
+        var off = Screenshot(output, home, level, level + "-off", env: new Dictionary<string, string> { ["GLOAM_CONTENT"] = content, [variable] = "off" });
+        return (on, off);
+    }
+
     public static PngImage Screenshot(ITestOutputHelper output, string home, string level, string name, int frames = 20, IDictionary<string, string>? env = null)
     {
         var shot = Path.Combine(home, name + ".png");
