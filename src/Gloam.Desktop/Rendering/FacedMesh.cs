@@ -7,5 +7,4 @@ public sealed class FacedMesh(Mesh mesh, FacingGroups groups)
 {
     public Mesh Mesh { get; } = mesh;
     public FacingGroups Groups { get; } = groups;
-    public int TriangleCount => Mesh.TriangleCount;
 }

@@ -286,14 +286,18 @@ public sealed class SceneObject
     /// <summary>Collision volumes of this object in the physics grid, which must hear when it moves.</summary>
     internal int VolumesInPhysics;
 
-    void MarkDirty()
+    void MarkDirty() => MarkDirty(Parent?.IsStaticInHierarchy ?? false);
+
+    /// <param name="staticAbove">Whether an object above this one is static: found once where the move began, not again for every child.</param>
+    void MarkDirty(bool staticAbove)
     {
         TransformVersion++;
-        if (IsStaticInHierarchy) Scene.NoteStaticChange();
+        bool isStaticHere = staticAbove || isStatic;
+        if (isStaticHere) Scene.NoteStaticChange();
         if (worldDirty) return; // descendants of a dirty object are dirty as well, and were announced
         worldDirty = true;
         if (VolumesInPhysics > 0) Scene.Physics.ObjectMoved(this);
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty(isStaticHere);
     }
 
     void Refresh()

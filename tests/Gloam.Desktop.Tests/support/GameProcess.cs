@@ -60,10 +60,6 @@ public static class GameProcess
         RunInDisplay(home, new[] { "dotnet", GameDll() }.Concat(gameArgs), env, timeoutSeconds);
 
     /// <summary>
-    /// Plays a level for some frames in the window and reads the screenshot of the last, <c>NAME.png</c> in the home
-    /// folder; the run's errors go to the test's output, and a run that failed fails the test.
-    /// </summary>
-    /// <summary>
     /// A made-up level (in <paramref name="content"/>) shot as the game draws it, and again with one of the game's
     /// switches, an environment variable, set to "off": to hold two ways of drawing to the same picture.
     /// </summary>
@@ -74,6 +70,10 @@ public static class GameProcess
         return (on, off);
     }
 
+    /// <summary>
+    /// Plays a level for some frames in the window and reads the screenshot of the last, <c>NAME.png</c> in the home
+    /// folder; the run's errors go to the test's output, and a run that failed fails the test.
+    /// </summary>
     public static PngImage Screenshot(ITestOutputHelper output, string home, string level, string name, int frames = 20, IDictionary<string, string>? env = null)
     {
         var shot = Path.Combine(home, name + ".png");
