@@ -284,7 +284,7 @@ public sealed class DesktopGame : IDisposable
         else
         {
             if (look == null) still.Forget();
-            Raylib.ClearBackground(sky);
+            FullClear.Clear(sky);
             DrawScreen(map, cam != null, focus);
             // The copy is taken pixel for pixel from the window's picture: where the driver's picture is not the
             // window's size (a high-density display), the screen is simply drawn every frame.

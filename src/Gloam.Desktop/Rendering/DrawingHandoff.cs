@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Gloam.Desktop.Rendering;
 
 /// <summary>
@@ -13,9 +11,6 @@ namespace Gloam.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class DrawingHandoff
 {
-    /// <summary>Where the driver's <c>glFlush</c> is looked for: it is the same call whoever made the context.</summary>
-    static readonly string[] Libraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
-
     readonly delegate* unmanaged<void> flush;
     int sent, halfway;
     bool handedHalf;
@@ -23,13 +18,7 @@ public sealed unsafe class DrawingHandoff
     /// <param name="enabled">False makes every handoff a no-op, to compare pictures and frame rates.</param>
     public DrawingHandoff(bool enabled)
     {
-        if (!enabled) return;
-        foreach (var name in Libraries)
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFlush", out var export))
-            {
-                flush = (delegate* unmanaged<void>)export;
-                return;
-            }
+        if (enabled) flush = (delegate* unmanaged<void>)GlEntry.Find("glFlush");
     }
 
     /// <summary>Whether handoffs reach the driver (its flush was found and they are not switched off).</summary>

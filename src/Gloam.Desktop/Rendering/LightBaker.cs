@@ -278,14 +278,15 @@ public sealed class LightBaker
     }
 
     /// <summary>
-    /// Stores the texels whose sums changed since they were last stored and marks their rows to be sent, rows
-    /// a few apart together: a call to send rows costs more than a few rows more in it.
+    /// Stores the texels whose sums changed since they were last stored and marks them to be sent: rows a few apart
+    /// go together, a call to send texels costing more than a few rows more in it, each band as wide as the texels
+    /// changed in its rows.
     /// </summary>
     static void StoreTouched(LightMap map)
     {
         const int rowsApartSentTogether = 4;
         var (first, last) = map.TouchedRows;
-        int bandTop = -1, bandBottom = -1;
+        int bandTop = -1, bandBottom = -1, bandLeft = 0, bandRight = 0;
         for (int y = first; y <= last; y++)
         {
             var (from, to) = map.TouchedIn(y);
@@ -293,13 +294,15 @@ public sealed class LightBaker
             Store(map, y * map.Width + from, to - from);
             if (bandTop >= 0 && y - bandBottom > rowsApartSentTogether)
             {
-                map.Changed(bandTop, bandBottom + 1 - bandTop);
+                map.Changed(bandLeft, bandTop, bandRight - bandLeft, bandBottom + 1 - bandTop);
                 bandTop = -1;
             }
-            if (bandTop < 0) bandTop = y;
+            if (bandTop < 0) (bandTop, bandLeft, bandRight) = (y, from, to);
             bandBottom = y;
+            bandLeft = Math.Min(bandLeft, from);
+            bandRight = Math.Max(bandRight, to);
         }
-        if (bandTop >= 0) map.Changed(bandTop, bandBottom + 1 - bandTop);
+        if (bandTop >= 0) map.Changed(bandLeft, bandTop, bandRight - bandLeft, bandBottom + 1 - bandTop);
         map.ClearTouched();
     }
 
@@ -327,8 +330,7 @@ public sealed class LightBaker
         }
         Store(map, 0, map.Sum.Length);
         map.ClearTouched();
-        map.ChangedRows.Clear();
-        map.ChangedRows.Add((0, map.Height));
+        map.ChangedAll();
         map.Stale = false;
         map.Partials = 0;
         map.Version++;

@@ -101,26 +101,32 @@ public sealed class LightMap
     /// <summary>Incremented on every composition, so the uploader knows to send the texels again.</summary>
     public int Version;
     /// <summary>
-    /// The bands of rows composed since the uploader last sent them (first row, rows), kept so composing allocates
-    /// nothing: with room for a lamp's patches from the start, as a lamp settling in play brings bands never seen here.
+    /// The rectangles of texels composed since the uploader last sent them, kept so composing allocates nothing:
+    /// with room for a lamp's patches from the start, as a lamp settling in play brings areas never seen here.
     /// </summary>
-    public readonly List<(int Top, int Rows)> ChangedRows = new(32);
+    public readonly List<(int Left, int Top, int Width, int Rows)> ChangedAreas = new(32);
     /// <summary>Compositions by changes of brightness since the texels were last summed from all lamps.</summary>
     public int Partials;
     /// <summary>Baked anew: every texel is composed next time.</summary>
     public bool Stale = true;
 
-    /// <summary>Marks rows of the texture composed; the uploader sends them and clears the list.</summary>
-    public void Changed(int top, int rows)
+    /// <summary>Marks a rectangle of the texture composed; the uploader sends it and clears the list.</summary>
+    public void Changed(int left, int top, int width, int rows)
     {
-        if (ChangedRows.Count > 0 && ChangedRows[0].Rows >= Height) return; // all of it goes anyway
-        for (int i = 0; i < ChangedRows.Count; i++)
+        for (int i = 0; i < ChangedAreas.Count; i++)
         {
-            var (t, r) = ChangedRows[i];
-            if (top < t || top + rows > t + r) continue;
-            return; // within rows already to be sent
+            var (l, t, w, r) = ChangedAreas[i];
+            if (left < l || top < t || left + width > l + w || top + rows > t + r) continue;
+            return; // within an area already to be sent (the whole map, after it was summed anew)
         }
-        ChangedRows.Add((top, rows));
+        ChangedAreas.Add((left, top, width, rows));
+    }
+
+    /// <summary>Marks every texel composed, as after summing the map anew.</summary>
+    public void ChangedAll()
+    {
+        ChangedAreas.Clear();
+        ChangedAreas.Add((0, 0, Width, Height));
     }
 
     /// <summary>

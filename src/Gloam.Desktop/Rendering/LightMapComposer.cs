@@ -6,7 +6,9 @@ namespace Gloam.Desktop.Rendering;
 /// Composes the light maps of a frame (<see cref="LightBaker.Compose(LightMap, ReadOnlySpan{Vector3})"/>) on the
 /// game's thread and a few helpers: the maps are independent, a level of flickering strip lamps changes a few
 /// hundred thousand texels a frame, and between the engine's step and the first draw the processor's other cores
-/// have nothing to do. A frame where at most one map changed is composed on the game's thread alone. Nothing is
+/// have nothing to do. The maps are taken largest first: in `dorran_explore` one map holds half the texels that
+/// change, and taken last it kept the others waiting (composing 1.04 ms a frame in the order the batches came,
+/// 0.87 largest first). A frame where at most one map changed is composed on the game's thread alone. Nothing is
 /// allocated per frame; the helpers wait on a semaphore between frames.
 /// </summary>
 public sealed class LightMapComposer : IDisposable
@@ -38,6 +40,8 @@ public sealed class LightMapComposer : IDisposable
             foreach (var batch in batches.All)
                 if (LightBaker.NeedsComposing(batch.LightMap, brightness)) pending.Add(batch.LightMap);
             if (pending.Count == 0) return false;
+            // Largest first, so that no large map is left to the end while the others wait for it.
+            pending.Sort(BySizeDescending);
             if (pending.Count == 1 || helperCount == 0)
             {
                 foreach (var map in pending) LightBaker.Compose(map, brightness);
@@ -57,6 +61,8 @@ public sealed class LightMapComposer : IDisposable
             return true;
         }
     }
+
+    static readonly Comparison<LightMap> BySizeDescending = static (a, b) => ((long)b.Width * b.Height).CompareTo((long)a.Width * a.Height);
 
     /// <summary>Takes maps until none is left, then says it is done.</summary>
     void Share()

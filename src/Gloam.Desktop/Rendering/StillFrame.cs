@@ -38,7 +38,7 @@ public sealed class StillFrame(bool stretched = false, bool opaque = false) : ID
     {
         Size(w, h);
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(sky);
+        FullClear.Clear(sky);
     }
 
     /// <summary>

@@ -443,8 +443,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (known && entry.Generation == batch.Generation)
             {
                 if (entry.LightVersion == map.Version) continue;
-                // Only the light changed: the shapes stay on the card, the rows of texels composed again go.
-                SendRows(entry.LightMap, map);
+                // Only the light changed: the shapes stay on the card, the texels composed again go.
+                SendAreas(entry.LightMap, map);
                 uploaded[batch] = entry with { LightVersion = map.Version };
                 continue;
             }
@@ -458,21 +458,29 @@ public sealed unsafe class WorldRenderer : IDisposable
                 areas[k] = MeanTriangleArea(built);
             }
             uploaded[batch] = (batch.Generation, map.Version, levels, areas, Upload(batch.Occluder), LightMapTexture(map));
-            map.ChangedRows.Clear();
+            map.ChangedAreas.Clear();
         }
     }
 
-    /// <summary>Sends the bands of rows composed since the last time, each in one piece (full rows lie together in memory).</summary>
-    static void SendRows(Texture2D texture, LightMap map)
+    /// <summary>
+    /// Sends the areas of texels composed since the last time, each in one piece. A lamp lights a patch of a wide
+    /// map, and whole rows were three to five times the texels composed (`dorran_explore` sent 570,000 a frame for
+    /// 200,000 changed); where the driver cannot read a narrower area out of the map's rows, whole rows go.
+    /// </summary>
+    static void SendAreas(Texture2D texture, LightMap map)
     {
         if (texture.Width == map.Width && texture.Height == map.Height)
-            foreach (var (top, rows) in map.ChangedRows)
+            foreach (var (left, top, width, rows) in map.ChangedAreas)
             {
-                if (top < 0 || rows <= 0 || top + rows > map.Height) continue;
+                if (top < 0 || rows <= 0 || top + rows > map.Height || left < 0 || width <= 0 || left + width > map.Width) continue;
+                bool narrower = width < map.Width && RowLength.Works;
+                int x = narrower ? left : 0, w = narrower ? width : map.Width;
+                if (narrower) RowLength.Set(map.Width);
                 fixed (byte* p = map.Pixels)
-                    Raylib.UpdateTextureRec(texture, new Rectangle(0, top, map.Width, rows), p + (long)top * map.Width * 4);
+                    Raylib.UpdateTextureRec(texture, new Rectangle(x, top, w, rows), p + ((long)top * map.Width + x) * 4);
+                if (narrower) RowLength.Set(0);
             }
-        map.ChangedRows.Clear();
+        map.ChangedAreas.Clear();
     }
 
     /// <summary>The mean area of the triangles of a batch's meshes, in square metres.</summary>

@@ -266,6 +266,32 @@ public class BakedLightTests
         { [0.3f, 1.7f, 0f, 0.9f], [0.5f, 2.2f, 1.1f, 0f] },
     };
 
+    [Fact]
+    public void A_small_lamp_flickering_marks_only_the_texels_about_it_to_be_sent_not_their_whole_rows()
+    {
+        using var floor = new BakedFloor(Lamp("Steady", new(2, 1, 0), range: 8) + "," + Lamp("Small", new(-4.5f, 0.5f, 0), range: 1.2f));
+        var map = floor.Batch().LightMap;
+        var small = floor.Level.Get<Gloam.Engine.LightSource>("Small");
+        var before = map.Pixels.ToArray();
+        map.ChangedAreas.Clear();
+        small.intensity = 0.4f;
+        Assert.True(floor.Frame());
+
+        int changed = 0, lowest = map.Height, highest = -1;
+        for (int i = 0; i < before.Length; i += 4)
+            if (before[i] != map.Pixels[i] || before[i + 1] != map.Pixels[i + 1] || before[i + 2] != map.Pixels[i + 2])
+            {
+                changed++;
+                lowest = Math.Min(lowest, i / 4 / map.Width);
+                highest = Math.Max(highest, i / 4 / map.Width);
+            }
+        Assert.True(changed > 0);
+        int sent = map.ChangedAreas.Sum(a => a.Width * a.Rows);
+        // The small pool lies at one side of the floor: a row of it is a fraction of the map's width.
+        Assert.All(map.ChangedAreas, a => Assert.True(a.Width < map.Width / 2, $"an area {a.Width} texels wide of a map {map.Width} wide"));
+        Assert.True(sent < (highest + 1 - lowest) * map.Width / 2, $"{sent} texels to be sent for {changed} changed");
+    }
+
     [Theory]
     [MemberData(nameof(Flickers))]
     public void Composing_only_what_flickering_lamps_light_gives_the_texels_summing_all_lamps_would_and_sends_them(float[] first, float[] second)
@@ -279,7 +305,7 @@ public class BakedLightTests
         for (int f = 0; f < first.Length; f++)
         {
             var before = map.Pixels.ToArray();
-            map.ChangedRows.Clear();
+            map.ChangedAreas.Clear();
             flicker.intensity = first[f];
             other.intensity = second[f];
             Assert.True(floor.Frame());
@@ -287,8 +313,9 @@ public class BakedLightTests
             for (int i = 0; i < part.Length; i++)
             {
                 if (part[i] == before[i]) continue;
-                int row = i / 4 / map.Width;
-                Assert.True(map.ChangedRows.Any(b => b.Top <= row && row < b.Top + b.Rows), $"row {row} changed but is not to be sent");
+                int row = i / 4 / map.Width, column = i / 4 % map.Width;
+                Assert.True(map.ChangedAreas.Any(b => b.Top <= row && row < b.Top + b.Rows && b.Left <= column && column < b.Left + b.Width),
+                    $"texel {column}, {row} changed but is not to be sent");
             }
             map.Stale = true;
             floor.Frame();
