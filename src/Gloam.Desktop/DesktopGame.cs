@@ -185,7 +185,7 @@ public sealed class DesktopGame : IDisposable
         {
             frame++;
             bool last = options.IsTimedRun && frame >= options.Frames;
-            if (frame == 11) measuredFrom = clock.ElapsedTicks; // the first frames warm caches up
+            if (frame == TimedWarmUpFrames) measuredFrom = clock.ElapsedTicks;
             if (frame == SteadyAllocation.WarmUpFrames + 1) allocation?.Start();
             Frame(last);
             allocation?.AfterFrame();
@@ -196,16 +196,25 @@ public sealed class DesktopGame : IDisposable
                                   $"in {JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms)");
             if (last) break;
         }
-        if (options.IsTimedRun && frame > 11)
+        if (options.IsTimedRun && frame > TimedWarmUpFrames)
         {
             double seconds = (clock.ElapsedTicks - measuredFrom) / (double)Stopwatch.Frequency;
-            Console.WriteLine($"drew {frame - 11} frames of {engine.Scene.Name} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s: " +
-                              $"{(frame - 11) / seconds:0.0} frames per second ({renderer.StaticDrawCalls} static draw calls sending {renderer.StaticTriangles} triangles with their depth pass, {renderer.DynamicDrawCalls} moving draw calls, " +
+            Console.WriteLine($"drew {frame - TimedWarmUpFrames} frames of {engine.Scene.Name} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} in {seconds:0.00} s: " +
+                              $"{(frame - TimedWarmUpFrames) / seconds:0.0} frames per second ({renderer.StaticDrawCalls} static draw calls sending {renderer.StaticTriangles} triangles with their depth pass, {renderer.DynamicDrawCalls} moving draw calls, " +
                               $"{renderer.LightsUsed} lights, {FramesKept} frames shown as kept{(options.Uncapped ? ", uncapped" : "")})");
             if (allocation is { Started: true }) Console.WriteLine(allocation.Report());
         }
         return 0;
     }
+
+    /// <summary>
+    /// The frames a timed run draws before it starts the clock for its frame rate. In the first frames after start
+    /// the renderer makes its shader variants, one a frame (some 1.5 ms each, all made by the 50th), and the code is
+    /// compiled as it first runs: a player meets that once, in the main menu, while a level's rate is what it draws
+    /// from then on. Counted from the 11th frame, the road read some 10% below its steady rate in a run of 150
+    /// (<see cref="WorldRenderer.MakeNextVariant"/>).
+    /// </summary>
+    const int TimedWarmUpFrames = 60;
 
     void OnLevelLoaded(Scene scene)
     {
@@ -293,6 +302,7 @@ public sealed class DesktopGame : IDisposable
         }
         if (last && options.Screenshot != null) GameWindow.SaveScreenshot(options.Screenshot);
         Raylib.EndDrawing();
+        renderer.MakeNextVariant();
     }
 
     /// <summary>

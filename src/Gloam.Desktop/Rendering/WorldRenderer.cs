@@ -297,22 +297,23 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         DrawMovingPieces(frustum, view, projection, index);
         Raylib.EndMode3D();
-        MakeNextVariant();
     }
 
-    /// <summary>The variant <see cref="MakeNextVariant"/> makes next, counted over [kind, budget].</summary>
-    int nextVariant;
+    /// <summary>The variant <see cref="MakeNextVariant"/> makes next, counted over [kind, budget], and the frames it was called in.</summary>
+    int nextVariant, variantFrames;
 
     /// <summary>
-    /// Makes one more of the plain-brightness variants a frame, from the second frame drawn on, until all are made:
-    /// the first frame that needs one (a lamp coming into reach of a piece, the flashlight switched on) then waits
-    /// for no shader to compile, and the game allocates nothing for it in the middle of play. A variant takes
-    /// a millisecond or two, and there are 48.
+    /// Makes one more of the plain-brightness variants, called once a frame from the second frame on whether the
+    /// world is drawn or not, until all are made: the first frame that needs one (a lamp coming into reach of a
+    /// piece, the flashlight switched on) then waits for no shader to compile, and the game allocates nothing for it
+    /// in the middle of play. A variant takes a millisecond or two, and there are 48: a player who starts at the main
+    /// menu has them all before a level begins, even though the menu's scenery is kept as a picture and not drawn.
     /// </summary>
-    void MakeNextVariant()
+    public void MakeNextVariant()
     {
         int kinds = shaders.GetLength(1), budgets = shaders.GetLength(2);
-        if (frame < 2 || nextVariant >= kinds * budgets) return;
+        if (variantFrames < 2) variantFrames++;
+        if (variantFrames < 2 || nextVariant >= kinds * budgets) return;
         while (nextVariant < kinds * budgets && shaders[0, nextVariant / budgets, nextVariant % budgets] != null) nextVariant++;
         if (nextVariant < kinds * budgets) Variant(0, nextVariant / budgets, nextVariant % budgets);
     }
