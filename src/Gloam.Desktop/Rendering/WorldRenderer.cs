@@ -474,7 +474,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             foreach (var (left, top, width, rows) in map.ChangedAreas)
             {
                 if (top < 0 || rows <= 0 || top + rows > map.Height || left < 0 || width <= 0 || left + width > map.Width) continue;
-                bool narrower = width < map.Width && RowLength.Works;
+                bool narrower = width < map.Width && RowLength.Works && SendsAreas;
                 int x = narrower ? left : 0, w = narrower ? width : map.Width;
                 if (narrower) RowLength.Set(map.Width);
                 fixed (byte* p = map.Pixels)
@@ -483,6 +483,10 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
         map.ChangedAreas.Clear();
     }
+
+    /// <summary>Read once at start: <c>GLOAM_LIGHT_AREAS=off</c> sends the light maps' changed texels in whole rows, to compare pictures and speed.</summary>
+    static readonly bool SendsAreas =
+        !string.Equals(Environment.GetEnvironmentVariable("GLOAM_LIGHT_AREAS"), "off", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The mean area of the triangles of a batch's meshes, in square metres.</summary>
     static float MeanTriangleArea(List<MeshData> built)

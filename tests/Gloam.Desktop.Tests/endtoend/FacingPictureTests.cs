@@ -40,14 +40,7 @@ public class FacingPictureTests(ITestOutputHelper output)
         var (leavesOut, sendsAll) = GameProcess.ScreenshotsWithSwitch(output, home, content, "facing", "GLOAM_FACING");
 
         Assert.Equal((sendsAll.Width, sendsAll.Height), (leavesOut.Width, leavesOut.Height));
-        int differ = 0, lit = 0;
-        for (int y = 0; y < leavesOut.Height; y++)
-            for (int x = 0; x < leavesOut.Width; x++)
-            {
-                var p = leavesOut[x, y];
-                if (p != sendsAll[x, y]) differ++;
-                if (p.R + p.G + p.B > 150) lit++;
-            }
+        var (differ, lit) = leavesOut.Against(sendsAll);
         // The pieces must show at all, or the comparison proves little.
         Assert.True(lit > 20000, $"the yard is hardly to be seen: {lit} lit pixels");
         Assert.True(differ == 0, $"{differ} pixels differ when faces turned away are left out");

@@ -23,6 +23,23 @@ public sealed class PngImage
         get { int i = (y * Width + x) * 3; return (Rgb[i], Rgb[i + 1], Rgb[i + 2]); }
     }
 
+    /// <summary>
+    /// The pixels that differ from another picture of the same size, and those of this one brighter than
+    /// <paramref name="litAbove"/> (the sum of the channels), which tells whether the picture shows anything.
+    /// </summary>
+    public (int Differ, int Lit) Against(PngImage other, int litAbove = 150)
+    {
+        int differ = 0, lit = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                var p = this[x, y];
+                if (p != other[x, y]) differ++;
+                if (p.R + p.G + p.B > litAbove) lit++;
+            }
+        return (differ, lit);
+    }
+
     public float Luminance(int x, int y)
     {
         var (r, g, b) = this[x, y];
