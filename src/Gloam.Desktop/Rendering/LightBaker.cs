@@ -247,7 +247,15 @@ public sealed class LightBaker
     /// </summary>
     // Hot from the first frames a lamp flickers in: compiled fully at once.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static bool AddShares(LightMap map, LightMap.Lamp lamp, Vector3 change)
+    static bool AddShares(LightMap map, LightMap.Lamp lamp, Vector3 change) => AddShares(map, lamp, change, 0, int.MaxValue, touch: true);
+
+    /// <summary>
+    /// <see cref="AddShares(LightMap, LightMap.Lamp, Vector3)"/> for the map's rows from <paramref name="top"/> to
+    /// before <paramref name="bottom"/> alone, noting the texels touched only where <paramref name="touch"/>: bands
+    /// of rows apart from each other may be summed side by side, once the texels were noted.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static bool AddShares(LightMap map, LightMap.Lamp lamp, Vector3 change, int top, int bottom, bool touch)
     {
         if (!float.IsFinite(change.X + change.Y + change.Z)) return false;
         if (change == Vector3.Zero) return true;
@@ -259,20 +267,22 @@ public sealed class LightBaker
         foreach (var p in CollectionsMarshal.AsSpan(lamp.Patches))
         {
             var chart = map.Charts[p.Chart];
-            int at = (chart.Y + p.Y) * map.Width + chart.X + p.X;
-            for (int j = 0; j < p.Height; j++, at += map.Width)
+            int firstRow = chart.Y + p.Y;
+            int from = Math.Max(0, top - firstRow), to = Math.Min(p.Height, bottom - firstRow);
+            int at = (firstRow + from) * map.Width + chart.X + p.X;
+            for (int j = from; j < to; j++, at += map.Width)
             {
                 var row = sum.Slice(at * 3, p.Width * 3);
-                var from = shares.Slice(p.FirstShare + j * p.Width, p.Width);
-                for (int i = 0, c = 0; i < from.Length; i++, c += 3)
+                var lit = shares.Slice(p.FirstShare + j * p.Width, p.Width);
+                for (int i = 0, c = 0; i < lit.Length; i++, c += 3)
                 {
-                    float share = from[i];
+                    float share = lit[i];
                     row[c] += r * share;
                     row[c + 1] += g * share;
                     row[c + 2] += b * share;
                 }
             }
-            map.Touch(chart.X + p.X, chart.Y + p.Y, p.Width, p.Height);
+            if (touch) map.Touch(chart.X + p.X, chart.Y + p.Y, p.Width, p.Height);
         }
         return true;
     }
@@ -284,6 +294,26 @@ public sealed class LightBaker
     /// </summary>
     static void StoreTouched(LightMap map)
     {
+        var (first, last) = map.TouchedRows;
+        StoreTouched(map, first, last + 1);
+        NoteTouchedAreas(map);
+        map.ClearTouched();
+    }
+
+    /// <summary>Stores the touched texels of the rows from <paramref name="top"/> to before <paramref name="bottom"/>.</summary>
+    static void StoreTouched(LightMap map, int top, int bottom)
+    {
+        var (first, last) = map.TouchedRows;
+        for (int y = Math.Max(first, top); y <= last && y < bottom; y++)
+        {
+            var (from, to) = map.TouchedIn(y);
+            if (from < to) Store(map, y * map.Width + from, to - from);
+        }
+    }
+
+    /// <summary>Marks the touched texels to be sent, rows a few apart together (see <see cref="StoreTouched(LightMap)"/>).</summary>
+    static void NoteTouchedAreas(LightMap map)
+    {
         const int rowsApartSentTogether = 4;
         var (first, last) = map.TouchedRows;
         int bandTop = -1, bandBottom = -1, bandLeft = 0, bandRight = 0;
@@ -291,7 +321,6 @@ public sealed class LightBaker
         {
             var (from, to) = map.TouchedIn(y);
             if (from >= to) continue;
-            Store(map, y * map.Width + from, to - from);
             if (bandTop >= 0 && y - bandBottom > rowsApartSentTogether)
             {
                 map.Changed(bandLeft, bandTop, bandRight - bandLeft, bandBottom + 1 - bandTop);
@@ -303,7 +332,56 @@ public sealed class LightBaker
             bandRight = Math.Max(bandRight, to);
         }
         if (bandTop >= 0) map.Changed(bandLeft, bandTop, bandRight - bandLeft, bandBottom + 1 - bandTop);
+    }
+
+    /// <summary>
+    /// Begins composing a map in bands of rows side by side (<see cref="ComposeBand"/>, then <see cref="EndBands"/>):
+    /// takes each lamp's change of brightness and notes the texels it lights. False, with nothing done, where the
+    /// map is to be composed by <see cref="Compose(LightMap, ReadOnlySpan{Vector3})"/> instead: summed anew, or a
+    /// change that is no number.
+    /// </summary>
+    public static bool BeginBands(LightMap map, ReadOnlySpan<Vector3> brightness)
+    {
+        if (map.Stale || map.Partials >= PartialsBeforeWhole) return false;
+        foreach (var lamp in map.Lamps)
+        {
+            var change = BrightnessOf(lamp, brightness) - lamp.Composed;
+            if (!float.IsFinite(change.X + change.Y + change.Z)) return false;
+        }
+        map.BandChanges.Clear();
+        foreach (var lamp in map.Lamps)
+        {
+            var b = BrightnessOf(lamp, brightness);
+            if (lamp.Composed.Equals(b)) continue;
+            map.BandChanges.Add((lamp, b - lamp.Composed));
+            lamp.Composed = b;
+            foreach (var p in lamp.Patches)
+            {
+                var chart = map.Charts[p.Chart];
+                map.Touch(chart.X + p.X, chart.Y + p.Y, p.Width, p.Height);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Sums the changes taken by <see cref="BeginBands"/> into the rows from <paramref name="top"/> to before <paramref name="bottom"/>, and stores them.</summary>
+    public static void ComposeBand(LightMap map, int top, int bottom)
+    {
+        foreach (var (lamp, change) in map.BandChanges) AddShares(map, lamp, change, top, bottom, touch: false);
+        StoreTouched(map, top, bottom);
+    }
+
+    /// <summary>Ends composing a map in bands: marks what changed to be sent.</summary>
+    public static void EndBands(LightMap map)
+    {
+        if (map.BandChanges.Count > 0)
+        {
+            NoteTouchedAreas(map);
+            map.Partials++;
+            map.Version++;
+        }
         map.ClearTouched();
+        map.BandChanges.Clear();
     }
 
     /// <summary>Every texel summed from every lamp at the brightness it was last composed with.</summary>

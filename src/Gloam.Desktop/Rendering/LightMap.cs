@@ -105,6 +105,8 @@ public sealed class LightMap
     /// with room for a lamp's patches from the start, as a lamp settling in play brings areas never seen here.
     /// </summary>
     public readonly List<(int Left, int Top, int Width, int Rows)> ChangedAreas = new(32);
+    /// <summary>The lamps' changes of brightness being composed in bands of rows side by side (<see cref="LightBaker.BeginBands"/>).</summary>
+    public readonly List<(Lamp Lamp, Vector3 Change)> BandChanges = new(8);
     /// <summary>Compositions by changes of brightness since the texels were last summed from all lamps.</summary>
     public int Partials;
     /// <summary>Baked anew: every texel is composed next time.</summary>

@@ -87,11 +87,13 @@ public class BakedLightTests
         public readonly StaticBatches Batches = new();
         public readonly LightBaker Baker = new();
         // Helpers whatever the machine's cores, so composing side by side is what is tested.
-        public readonly LightMapComposer Composer = new(helpers: 3);
+        public readonly LightMapComposer Composer;
         readonly Vector3[] brightness = new Vector3[FixedLights.MaxFixed];
 
-        public BakedFloor(string lamps, string more = "")
+        /// <param name="helpers">Threads beside the test's to compose with; <paramref name="bandTexels"/> how finely a map is cut into bands of rows.</param>
+        public BakedFloor(string lamps, string more = "", int helpers = 3, int bandTexels = LightMapComposer.DefaultBandTexels)
         {
+            Composer = new LightMapComposer(helpers, bandTexels);
             Level = new TestLevel("""{ "name": "Floor", "static": true, "components": [ { "type": "MeshShape", "mesh": "Plane", "size": [12, 1, 12], "texture": "concrete" } ] }""" + more + "," + lamps);
             Index = Level.Index();
             Frame(FixedLights.FirstHold + 1);
@@ -290,6 +292,32 @@ public class BakedLightTests
         // The small pool lies at one side of the floor: a row of it is a fraction of the map's width.
         Assert.All(map.ChangedAreas, a => Assert.True(a.Width < map.Width / 2, $"an area {a.Width} texels wide of a map {map.Width} wide"));
         Assert.True(sent < (highest + 1 - lowest) * map.Width / 2, $"{sent} texels to be sent for {changed} changed");
+    }
+
+    [Theory]
+    [InlineData(3, 64)] // every map cut into as many bands as there are threads
+    [InlineData(3, 1_000_000)] // a map a thread
+    public void Composing_in_bands_side_by_side_gives_the_texels_and_areas_of_composing_on_one_thread(int helpers, int bandTexels)
+    {
+        string lamps = Lamp("Steady", new(-1, 1, 0), range: 5) + "," + Lamp("Flicker", new(1.5f, 1, 1), range: 3, color: "[0.2, 0.4, 1]")
+            + "," + Lamp("Other", new(0.5f, 1, -1.5f), range: 2.5f, color: "[1, 0.3, 0.1]");
+        using var apart = new BakedFloor(lamps, helpers: helpers, bandTexels: bandTexels);
+        using var alone = new BakedFloor(lamps, helpers: 0);
+        float[] flicker = [0.3f, 1.7f, 0f, 0.9f, 2.2f], other = [1, 0.5f, 2.2f, 0f, 0.7f];
+        for (int f = 0; f < flicker.Length; f++)
+        {
+            foreach (var floor in new[] { apart, alone })
+            {
+                floor.Batch().LightMap.ChangedAreas.Clear();
+                floor.Level.Get<Gloam.Engine.LightSource>("Flicker").intensity = flicker[f];
+                floor.Level.Get<Gloam.Engine.LightSource>("Other").intensity = other[f];
+                Assert.True(floor.Frame());
+            }
+            var (a, b) = (apart.Batch().LightMap, alone.Batch().LightMap);
+            Assert.Equal(b.Pixels, a.Pixels);
+            Assert.Equal(b.ChangedAreas, a.ChangedAreas);
+            Assert.Equal(b.Version, a.Version);
+        }
     }
 
     [Theory]
