@@ -61,20 +61,14 @@ public sealed class LightMapComposer : IDisposable
             Plan(brightness);
             this.brightness = brightness;
             failure = null;
-            if (work.Count == 1 || helperCount == 0)
-            {
-                for (int i = 0; i < work.Count; i++) Do(i);
-            }
-            else
-            {
-                next = -1;
-                int helping = Math.Min(helperCount, work.Count - 1);
-                StartHelpers();
-                done.Reset(helping + 1);
-                start.Release(helping);
-                Share();
-                done.Wait();
-            }
+            next = -1;
+            // Work of one piece is done on the game's thread alone.
+            int helping = Math.Min(helperCount, work.Count - 1);
+            if (helping > 0) StartHelpers();
+            done.Reset(helping + 1);
+            if (helping > 0) start.Release(helping);
+            Share();
+            done.Wait();
             this.brightness = [];
             foreach (var map in banded)
             {
