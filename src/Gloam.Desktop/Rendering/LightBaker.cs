@@ -349,6 +349,7 @@ public sealed class LightBaker
             if (!float.IsFinite(change.X + change.Y + change.Z)) return false;
         }
         map.BandChanges.Clear();
+        map.BandChanges.EnsureCapacity(map.Lamps.Count); // every lamp changing at once allocates nothing after the first time
         foreach (var lamp in map.Lamps)
         {
             var b = BrightnessOf(lamp, brightness);

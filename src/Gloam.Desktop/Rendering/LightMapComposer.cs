@@ -27,7 +27,11 @@ public sealed class LightMapComposer : IDisposable
     readonly List<(LightMap Map, int Top, int Bottom)> work = new();
     readonly List<LightMap> banded = new();
     readonly SemaphoreSlim start = new(0);
-    readonly CountdownEvent done = new(1);
+    /// <summary>
+    /// Released by each helper when its share is done. A semaphore, not a countdown: the latter's event makes its lock
+    /// the first time the game's thread has to wait on it, a 24-byte allocation in whatever frame that happens.
+    /// </summary>
+    readonly SemaphoreSlim finished = new(0);
     readonly Lock frameLock = new();
     Thread[]? helpers;
     Vector3[] brightness = [];
@@ -64,11 +68,13 @@ public sealed class LightMapComposer : IDisposable
             next = -1;
             // Work of one piece is done on the game's thread alone.
             int helping = Math.Min(helperCount, work.Count - 1);
-            if (helping > 0) StartHelpers();
-            done.Reset(helping + 1);
-            if (helping > 0) start.Release(helping);
+            if (helping > 0)
+            {
+                StartHelpers();
+                start.Release(helping);
+            }
             Share();
-            done.Wait();
+            for (int h = 0; h < helping; h++) finished.Wait();
             this.brightness = [];
             foreach (var map in banded)
             {
@@ -91,6 +97,10 @@ public sealed class LightMapComposer : IDisposable
         work.Clear();
         banded.Clear();
         int threads = helperCount + 1;
+        // Room for every map in bands from the first frame of a level, when all of them are composed: a frame in
+        // the middle of play where more maps change than before (the lights going out) then allocates nothing.
+        work.EnsureCapacity(pending.Count * threads);
+        banded.EnsureCapacity(pending.Count);
         foreach (var map in pending)
         {
             if (threads > 1 && LightBaker.BeginBands(map, brightness))
@@ -120,7 +130,7 @@ public sealed class LightMapComposer : IDisposable
         else LightBaker.ComposeBand(map, top, bottom);
     }
 
-    /// <summary>Takes work until none is left, then says it is done.</summary>
+    /// <summary>Takes work until none is left.</summary>
     void Share()
     {
         try
@@ -131,10 +141,6 @@ public sealed class LightMapComposer : IDisposable
         catch (Exception e)
         {
             Interlocked.CompareExchange(ref failure, e, null);
-        }
-        finally
-        {
-            done.Signal();
         }
     }
 
@@ -156,6 +162,7 @@ public sealed class LightMapComposer : IDisposable
             start.Wait();
             if (stopping) return;
             Share();
+            finished.Release();
         }
     }
 
