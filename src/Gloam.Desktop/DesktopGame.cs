@@ -323,7 +323,7 @@ public sealed class DesktopGame : IDisposable
     }
 
     /// <summary>Whether panels over the whole window are folded into what they cover; <c>GLOAM_VEIL=off</c> blends them as drawn, to compare pictures.</summary>
-    static readonly bool FoldVeils = !string.Equals(Environment.GetEnvironmentVariable("GLOAM_VEIL"), "off", StringComparison.OrdinalIgnoreCase);
+    static readonly bool FoldVeils = ComparisonSwitch.On("GLOAM_VEIL");
 
     /// <summary>Frames shown from the kept screen, for the timed runs' report.</summary>
     int FramesKept { get; set; }

@@ -25,8 +25,7 @@ public sealed unsafe class DrawingHandoff
     public bool Works => flush != null;
 
     /// <summary>Read once at start: <c>GLOAM_HANDOFF=off</c> sends each frame whole, as a comparison.</summary>
-    public static bool EnabledByEnvironment() =>
-        !string.Equals(Environment.GetEnvironmentVariable("GLOAM_HANDOFF"), "off", StringComparison.OrdinalIgnoreCase);
+    public static bool EnabledByEnvironment() => ComparisonSwitch.On("GLOAM_HANDOFF");
 
     /// <summary>Hands over everything sent so far.</summary>
     public void Now()

@@ -16,8 +16,7 @@ public static unsafe class FullClear
     static readonly delegate* unmanaged<uint, void> clear = Enabled() ? (delegate* unmanaged<uint, void>)GlEntry.Find("glClear") : null;
 
     /// <summary>Read once at start: <c>GLOAM_FULL_CLEAR=off</c> clears as raylib does, to compare pictures and speed.</summary>
-    static bool Enabled() =>
-        !string.Equals(Environment.GetEnvironmentVariable("GLOAM_FULL_CLEAR"), "off", StringComparison.OrdinalIgnoreCase);
+    static bool Enabled() => ComparisonSwitch.On("GLOAM_FULL_CLEAR");
 
     /// <summary>Clears the picture being drawn (the window or a texture) to <paramref name="colour"/>, as <see cref="Raylib.ClearBackground"/> would.</summary>
     public static void Clear(Color colour)

@@ -269,7 +269,7 @@ public sealed unsafe class LightingShader : IDisposable
     public const int MostPassedLights = 4;
 
     /// <summary><c>GLOAM_FLAT_VALUES=off</c> has the pixels read every uniform themselves, to compare pictures and speed.</summary>
-    static readonly bool PassValues = !string.Equals(Environment.GetEnvironmentVariable("GLOAM_FLAT_VALUES"), "off", StringComparison.OrdinalIgnoreCase);
+    static readonly bool PassValues = ComparisonSwitch.On("GLOAM_FLAT_VALUES");
 
     readonly int locAmbient, locFogColor, locFogDensity, locGamma = -1, locViewPos, locVeil;
 

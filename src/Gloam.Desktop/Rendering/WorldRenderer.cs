@@ -426,8 +426,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly nint[] runOffsets = new nint[FacingGroups.MostGroups];
 
     /// <summary>Read once at start: <c>GLOAM_FACING=off</c> sends static meshes whole, to compare pictures and speed.</summary>
-    static readonly bool SkipsFacingAway =
-        !string.Equals(Environment.GetEnvironmentVariable("GLOAM_FACING"), "off", StringComparison.OrdinalIgnoreCase);
+    static readonly bool SkipsFacingAway = ComparisonSwitch.On("GLOAM_FACING");
 
     static Color ToColor(Vector3 c, bool emissive)
     {
@@ -485,8 +484,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Read once at start: <c>GLOAM_LIGHT_AREAS=off</c> sends the light maps' changed texels in whole rows, to compare pictures and speed.</summary>
-    static readonly bool SendsAreas =
-        !string.Equals(Environment.GetEnvironmentVariable("GLOAM_LIGHT_AREAS"), "off", StringComparison.OrdinalIgnoreCase);
+    static readonly bool SendsAreas = ComparisonSwitch.On("GLOAM_LIGHT_AREAS");
 
     /// <summary>The mean area of the triangles of a batch's meshes, in square metres.</summary>
     static float MeanTriangleArea(List<MeshData> built)
