@@ -22,7 +22,7 @@ sealed class BodyIntegrator
     internal void SetFalling(PhysicsBody body, bool falling)
     {
         // Only a body that falls is looked for in the list: a level of many kinematic bodies loads in linear time.
-        if (body.Falling) dynamicBodies.Remove(body);
+        if (body.Falling) ReferenceList.Remove(dynamicBodies, body);
         body.Falling = falling;
         if (falling) dynamicBodies.Add(body);
     }

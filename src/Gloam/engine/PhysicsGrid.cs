@@ -15,6 +15,7 @@ sealed class PhysicsGrid
     // A cell that empties gives its list back here and leaves the dictionary, so a monster pacing a patrol takes
     // cells and lists that others left: a level's moving pieces allocate nothing once they have walked a while.
     readonly Stack<List<CollisionVolume>> spareLists = new();
+    int cellListsMade;
     readonly List<CollisionVolume> oversized = new();
     int stamp;
     // The cells any volume ever took, so that rays need not walk the empty space around the level.
@@ -54,25 +55,35 @@ sealed class PhysicsGrid
                     for (int z = z0; z <= z1; z++)
                     {
                         ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, y, z), out _);
-                        list ??= spareLists.Count > 0 ? spareLists.Pop() : new List<CollisionVolume>(4);
+                        list ??= spareLists.Count > 0 ? spareLists.Pop() : NewCellList();
                         list.Add(v);
                     }
         }
         v.InGrid = true;
     }
 
+    /// <summary>
+    /// A list for a cell nobody took before. The spares take room for every list made, as it is made, so that a
+    /// volume leaving many cells (the first text zone of a level destroyed) hands them back without allocating.
+    /// </summary>
+    List<CollisionVolume> NewCellList()
+    {
+        spareLists.EnsureCapacity(++cellListsMade);
+        return new List<CollisionVolume>(4);
+    }
+
     internal void Remove(CollisionVolume v)
     {
         if (!v.InGrid) return;
         v.InGrid = false;
-        if (v.Oversized) { oversized.Remove(v); return; }
+        if (v.Oversized) { ReferenceList.Remove(oversized, v); return; }
         for (int x = v.CellMinX; x <= v.CellMaxX; x++)
             for (int y = v.CellMinY; y <= v.CellMaxY; y++)
                 for (int z = v.CellMinZ; z <= v.CellMaxZ; z++)
                 {
                     long key = Key(x, y, z);
                     if (!cells.TryGetValue(key, out var list)) continue;
-                    list.Remove(v);
+                    ReferenceList.Remove(list, v);
                     if (list.Count > 0) continue;
                     cells.Remove(key);
                     spareLists.Push(list);
@@ -136,6 +147,7 @@ sealed class PhysicsGrid
     internal void Clear()
     {
         cells.Clear();
+        cellListsMade = spareLists.Count; // the cells' own lists go with them
         oversized.Clear();
         occupiedMinX = occupiedMinY = occupiedMinZ = int.MaxValue;
         occupiedMaxX = occupiedMaxY = occupiedMaxZ = int.MinValue;

@@ -89,7 +89,7 @@ public sealed class PhysicsWorld
         live.RemoveAt(live.Count - 1);
         v.LiveIndex = -1;
         v.Object.VolumesInPhysics--;
-        movers.Remove(v);
+        ReferenceList.Remove(movers, v);
         grid.Remove(v);
     }
 

@@ -17,7 +17,8 @@ public sealed class LevelEnvironment
 public sealed class Scene
 {
     readonly List<SceneObject> roots = new();
-    readonly List<SceneObject> destroyQueue = new();
+    // Room for a frame's removals from the start, so the first object destroyed in play allocates nothing.
+    readonly List<SceneObject> destroyQueue = new(16);
     int nextObjectId;
 
     internal Scene(GameEngine engine, string name, int buildIndex)
@@ -72,7 +73,7 @@ public sealed class Scene
     }
 
     internal void AddRoot(SceneObject o) => roots.Add(o);
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void RemoveRoot(SceneObject o) => ReferenceList.Remove(roots, o);
 
     /// <summary>Activates the level: every behaviour on an active object is created, then first frames follow.</summary>
     internal void GoLive()
@@ -166,7 +167,7 @@ public sealed class Scene
     readonly List<CameraView> cameras = new();
     internal void CameraActiveChanged(CameraView cam, bool active)
     {
-        cameras.Remove(cam);
+        ReferenceList.Remove(cameras, cam);
         if (active) cameras.Add(cam);
     }
 

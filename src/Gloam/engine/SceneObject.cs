@@ -149,7 +149,7 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException($"'{Path}' cannot become a child of its own descendant '{newParent!.Path}'");
         Scene.NoteStaticChange(); // it may join or leave a static hierarchy
         var pos = Position; var rot = Rotation;
-        Parent?.children.Remove(this);
+        if (Parent != null) ReferenceList.Remove(Parent.children, this);
         if (Parent == null) Scene.RemoveRoot(this);
         Parent = newParent;
         if (newParent == null) Scene.AddRoot(this); else newParent.children.Add(this);
@@ -166,7 +166,7 @@ public sealed class SceneObject
 
     internal void DetachFromParentForRemoval()
     {
-        if (Parent != null) Parent.children.Remove(this);
+        if (Parent != null) ReferenceList.Remove(Parent.children, this);
         else Scene.RemoveRoot(this);
     }
 

@@ -325,16 +325,20 @@ public sealed class Scheduler
     }
 
     /// <summary>Drops removed behaviours from the lists, at the end of a frame.</summary>
+    // Made with the scheduler as the level loads, not on the first removal: the runtime makes a lambda's delegate
+    // (and a class's static fields) only when first reached, and a text destroyed in play would allocate it.
+    readonly Predicate<GameBehaviour> isRemoved = static b => b.Removed;
+
     internal void Compact()
     {
         if (!anyRemoved) return;
         anyRemoved = false;
-        all.RemoveAll(static b => b.Removed);
-        frame.RemoveAll(static b => b.Removed);
-        afterFrame.RemoveAll(static b => b.Removed);
-        physics.RemoveAll(static b => b.Removed);
+        all.RemoveAll(isRemoved);
+        frame.RemoveAll(isRemoved);
+        afterFrame.RemoveAll(isRemoved);
+        physics.RemoveAll(isRemoved);
         runnableVersion++; // places in the phase lists moved
-        pendingStart.RemoveAll(static b => b.Removed);
+        pendingStart.RemoveAll(isRemoved);
     }
 
     // ---------------- routines ----------------

@@ -86,6 +86,32 @@ public class SteadyAllocationTests
         Assert.True(bytes == 0, $"waking the sleeping objects allocated {bytes} B");
     }
 
+    /// <summary>
+    /// The first text of a level to go, six seconds in, is the first object destroyed in play: the removal queue,
+    /// the scheduler's sweep and the unlinking from the parent and from the roots must already have what they need.
+    /// </summary>
+    [Fact]
+    public void The_first_objects_destroyed_in_a_level_allocate_nothing()
+    {
+        using var game = TestGame.WithObjects(Level, fixedStep: 1f / 60f);
+        var text = game.Scene.CreateObject("Arrival", game.Obj("Canvas"));
+        text.AddComponent(new Ticking());
+        text.AddComponent(new TextLabel());
+        var zone = game.Scene.CreateObject("ArrivalZone");
+        zone.AddComponent(new Ticking());
+        zone.AddComponent(new CollisionVolume { isTrigger = true });
+        game.Frames(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        text.Destroy();
+        zone.Destroy();
+        game.Frames(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(text.IsDestroyed && zone.IsDestroyed, "both are gone");
+        Assert.Null(game.Scene.Find("ArrivalZone"));
+        Assert.True(bytes == 0, $"the first removals allocated {bytes} B");
+    }
+
     /// <summary>A class of behaviour no object of the level had on before: its hooks are looked up as it goes live.</summary>
     sealed class Waking : GameBehaviour
     {
