@@ -11,11 +11,17 @@ sealed class PhysicsGrid
     internal const float CellSize = 4f;
     const int MaxCellsPerVolume = 512;
 
-    readonly Dictionary<long, List<CollisionVolume>> cells = new();
-    // A cell that empties gives its list back here and leaves the dictionary, so a monster pacing a patrol takes
-    // cells and lists that others left: a level's moving pieces allocate nothing once they have walked a while.
-    readonly Stack<List<CollisionVolume>> spareLists = new();
-    int cellListsMade;
+    readonly Dictionary<long, CellList> cells = new();
+    // A cell that empties gives its list back to a chain of spares and leaves the dictionary, so a monster pacing a
+    // patrol takes cells and lists that others left: a level's moving pieces allocate nothing once they have walked
+    // a while. The chain runs through the lists themselves, so handing back any number of them allocates nothing
+    // either (the first text zone of a level destroyed, a monster entering).
+    CellList? spareLists;
+
+    sealed class CellList() : List<CollisionVolume>(4)
+    {
+        public CellList? NextSpare;
+    }
     readonly List<CollisionVolume> oversized = new();
     int stamp;
     // The cells any volume ever took, so that rays need not walk the empty space around the level.
@@ -27,8 +33,12 @@ sealed class PhysicsGrid
     /// <summary>A fresh mark for one query, so that a volume in several cells is looked at once.</summary>
     internal int NextStamp() => ++stamp;
 
-    internal bool TryGetCell(int x, int y, int z, out List<CollisionVolume> list) =>
-        cells.TryGetValue(Key(x, y, z), out list!);
+    internal bool TryGetCell(int x, int y, int z, out List<CollisionVolume> list)
+    {
+        bool found = cells.TryGetValue(Key(x, y, z), out var cell);
+        list = cell!;
+        return found;
+    }
 
     /// <summary>Moves a volume to the cells its object's placement covers now.</summary>
     internal void Refresh(CollisionVolume v)
@@ -55,21 +65,20 @@ sealed class PhysicsGrid
                     for (int z = z0; z <= z1; z++)
                     {
                         ref var list = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, y, z), out _);
-                        list ??= spareLists.Count > 0 ? spareLists.Pop() : NewCellList();
+                        list ??= TakeSpare() ?? new CellList();
                         list.Add(v);
                     }
         }
         v.InGrid = true;
     }
 
-    /// <summary>
-    /// A list for a cell nobody took before. The spares take room for every list made, as it is made, so that a
-    /// volume leaving many cells (the first text zone of a level destroyed) hands them back without allocating.
-    /// </summary>
-    List<CollisionVolume> NewCellList()
+    CellList? TakeSpare()
     {
-        spareLists.EnsureCapacity(++cellListsMade);
-        return new List<CollisionVolume>(4);
+        var spare = spareLists;
+        if (spare == null) return null;
+        spareLists = spare.NextSpare;
+        spare.NextSpare = null;
+        return spare;
     }
 
     internal void Remove(CollisionVolume v)
@@ -86,7 +95,8 @@ sealed class PhysicsGrid
                     ReferenceList.Remove(list, v);
                     if (list.Count > 0) continue;
                     cells.Remove(key);
-                    spareLists.Push(list);
+                    list.NextSpare = spareLists;
+                    spareLists = list;
                 }
     }
 
@@ -147,7 +157,6 @@ sealed class PhysicsGrid
     internal void Clear()
     {
         cells.Clear();
-        cellListsMade = spareLists.Count; // the cells' own lists go with them
         oversized.Clear();
         occupiedMinX = occupiedMinY = occupiedMinZ = int.MaxValue;
         occupiedMaxX = occupiedMaxY = occupiedMaxZ = int.MinValue;
