@@ -3,7 +3,7 @@ namespace Gloam.Engine;
 /// <summary>
 /// Takes an object out of a list by reference. <see cref="List{T}.Remove"/> asks the type's default equality
 /// comparer, which the runtime makes the first time a type asks for it: in the middle of play, when the first text
-/// of a level is destroyed, a monster's volume unregistered or a found key parented to the hand, that is an
+/// of a level is destroyed, a monster's volume unregistered or a bullet hole laid on a wall, that is an
 /// allocation in a frame that should have none.
 /// </summary>
 static class ReferenceList
