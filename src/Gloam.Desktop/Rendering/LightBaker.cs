@@ -211,33 +211,17 @@ public sealed class LightBaker
     /// </summary>
     public static bool Compose(LightMap map, ReadOnlySpan<Vector3> brightness)
     {
-        if (map.Stale || map.Partials >= PartialsBeforeWhole)
+        // One thread composes a map as one band of all its rows.
+        if (!BeginBands(map, brightness))
         {
+            // Summed anew, or a change that is no number and could never be taken away again.
             foreach (var lamp in map.Lamps) lamp.Composed = BrightnessOf(lamp, brightness);
             ComposeWhole(map);
             return true;
         }
-        bool any = false;
-        foreach (var lamp in map.Lamps)
-        {
-            var b = BrightnessOf(lamp, brightness);
-            if (lamp.Composed.Equals(b)) continue;
-            var change = b - lamp.Composed;
-            lamp.Composed = b;
-            if (!AddShares(map, lamp, change))
-            {
-                ComposeWhole(map);
-                return true;
-            }
-            any = true;
-        }
-        if (any)
-        {
-            // Every lamp's change is in the sums first, so a texel several of them light is stored once.
-            StoreTouched(map);
-            map.Partials++;
-            map.Version++;
-        }
+        bool any = map.BandChanges.Count > 0;
+        ComposeBand(map, 0, map.Height);
+        EndBands(map);
         return any;
     }
 
@@ -337,8 +321,8 @@ public sealed class LightBaker
     /// <summary>
     /// Begins composing a map in bands of rows side by side (<see cref="ComposeBand"/>, then <see cref="EndBands"/>):
     /// takes each lamp's change of brightness and notes the texels it lights. False, with nothing done, where the
-    /// map is to be composed by <see cref="Compose(LightMap, ReadOnlySpan{Vector3})"/> instead: summed anew, or a
-    /// change that is no number.
+    /// map is to be summed anew from all its lamps instead, as <see cref="Compose(LightMap, ReadOnlySpan{Vector3})"/>
+    /// then does: it was baked anew or composed in parts long enough, or a change is no number.
     /// </summary>
     public static bool BeginBands(LightMap map, ReadOnlySpan<Vector3> brightness)
     {

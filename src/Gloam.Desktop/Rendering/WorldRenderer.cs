@@ -469,17 +469,20 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     static void SendAreas(Texture2D texture, LightMap map)
     {
-        if (texture.Width == map.Width && texture.Height == map.Height)
+        if (texture.Width == map.Width && texture.Height == map.Height && map.ChangedAreas.Count > 0)
+        {
+            // Every area is read out of the map's rows, whole rows as well: the row length is set once for them all.
+            bool areas = RowLength.Works && SendsAreas;
+            if (areas) RowLength.Set(map.Width);
             foreach (var (left, top, width, rows) in map.ChangedAreas)
             {
                 if (top < 0 || rows <= 0 || top + rows > map.Height || left < 0 || width <= 0 || left + width > map.Width) continue;
-                bool narrower = width < map.Width && RowLength.Works && SendsAreas;
-                int x = narrower ? left : 0, w = narrower ? width : map.Width;
-                if (narrower) RowLength.Set(map.Width);
+                int x = areas ? left : 0, w = areas ? width : map.Width;
                 fixed (byte* p = map.Pixels)
                     Raylib.UpdateTextureRec(texture, new Rectangle(x, top, w, rows), p + ((long)top * map.Width + x) * 4);
-                if (narrower) RowLength.Set(0);
             }
+            if (areas) RowLength.Set(0);
+        }
         map.ChangedAreas.Clear();
     }
 
